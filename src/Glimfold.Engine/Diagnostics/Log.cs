@@ -1,0 +1,96 @@
+namespace Glimfold.Engine.Diagnostics;
+
+public enum LogLevel { Info, Warning, Error }
+
+/// <summary>Receives every log line. Sinks are called on whichever thread logged; they must be thread-safe.</summary>
+public interface ILogSink
+{
+    void Write(LogLevel level, string message);
+}
+
+/// <summary>
+/// The one logging facade of the engine and the game: the debug log (<see cref="Info"/>) and the error log
+/// (<see cref="Error"/>). Static on purpose: log lines come from static helpers and worker threads too.
+/// With no sink attached, lines go to the console.
+/// </summary>
+public static class Log
+{
+    private static readonly object Gate = new();
+    private static ILogSink[] _sinks = [];
+
+    /// <summary>When no sink is attached, lines are written to the console (errors to standard error).</summary>
+    public static bool ConsoleFallback { get; set; } = true;
+
+    public static void Info(string message) => Write(LogLevel.Info, message);
+    public static void Warning(string message) => Write(LogLevel.Warning, message);
+    public static void Error(string message) => Write(LogLevel.Error, message);
+
+    public static void Write(LogLevel level, string message)
+    {
+        var sinks = Volatile.Read(ref _sinks);
+        if (sinks.Length == 0)
+        {
+            if (!ConsoleFallback) return;
+            if (level == LogLevel.Error) Console.Error.WriteLine(message);
+            else Console.WriteLine(message);
+            return;
+        }
+        foreach (var sink in sinks)
+        {
+            try { sink.Write(level, message); }
+            catch (Exception) { /* a failing sink must never take the game down */ }
+        }
+    }
+
+    public static void AddSink(ILogSink sink)
+    {
+        ArgumentNullException.ThrowIfNull(sink);
+        lock (Gate) _sinks = [.. _sinks, sink];
+    }
+
+    public static void RemoveSink(ILogSink sink)
+    {
+        lock (Gate) _sinks = _sinks.Where(s => !ReferenceEquals(s, sink)).ToArray();
+    }
+
+    public static void ClearSinks()
+    {
+        lock (Gate) _sinks = [];
+    }
+}
+
+/// <summary>Keeps lines in memory; tests read them back.</summary>
+public sealed class MemoryLogSink : ILogSink
+{
+    private readonly List<(LogLevel Level, string Message)> _lines = new();
+
+    public void Write(LogLevel level, string message)
+    {
+        lock (_lines) _lines.Add((level, message));
+    }
+
+    public IReadOnlyList<(LogLevel Level, string Message)> Lines
+    {
+        get { lock (_lines) return _lines.ToArray(); }
+    }
+
+    public IReadOnlyList<string> Messages
+    {
+        get { lock (_lines) return _lines.Select(l => l.Message).ToArray(); }
+    }
+
+    public void Clear()
+    {
+        lock (_lines) _lines.Clear();
+    }
+}
+
+/// <summary>Writes lines to standard output (errors to standard error).</summary>
+public sealed class ConsoleLogSink : ILogSink
+{
+    public void Write(LogLevel level, string message)
+    {
+        if (level == LogLevel.Error) Console.Error.WriteLine(message);
+        else Console.WriteLine(message);
+    }
+}

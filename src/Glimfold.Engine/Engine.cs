@@ -1,0 +1,241 @@
+using Glimfold.Engine.Diagnostics;
+using Glimfold.Engine.Input;
+using Glimfold.Engine.Physics;
+using Glimfold.Engine.Platform;
+using Glimfold.Engine.Rendering;
+using Glimfold.Engine.Scene;
+using Glimfold.Engine.Timing;
+using Glimfold.Engine.Tweening;
+
+namespace Glimfold.Engine;
+
+/// <summary>Where the engine finds its content and keeps its files.</summary>
+public sealed record EngineOptions
+{
+    /// <summary>The content folder (scenes, levels, prefabs, sprites, sounds, fonts).</summary>
+    public string ContentRoot { get; init; } = DefaultContentRoot();
+
+    /// <summary>Persistent per-user data: the preference store, logs, cached downloads.</summary>
+    public string DataDirectory { get; init; } = DefaultDataDirectory();
+
+    /// <summary>Temporary per-user cache.</summary>
+    public string CacheDirectory { get; init; } = DefaultCacheDirectory();
+
+    /// <summary>True when no window draws the frames (tests, the headless host).</summary>
+    public bool Headless { get; init; }
+
+    public static string DefaultDataDirectory()
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        var root = string.IsNullOrEmpty(xdg)
+            ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share")
+            : xdg;
+        return Path.Combine(root, "Glimfold");
+    }
+
+    public static string DefaultCacheDirectory()
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
+        var root = string.IsNullOrEmpty(xdg)
+            ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".cache")
+            : xdg;
+        return Path.Combine(root, "Glimfold");
+    }
+
+    /// <summary>The content folder next to the program, or the repository's content folder when run from source.</summary>
+    public static string DefaultContentRoot()
+    {
+        var baseDir = AppContext.BaseDirectory;
+        var beside = Path.Combine(baseDir, "content");
+        if (Directory.Exists(beside)) return beside;
+        for (var dir = new DirectoryInfo(baseDir); dir is not null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "content");
+            if (Directory.Exists(candidate) && File.Exists(Path.Combine(dir.FullName, "Glimfold.sln"))) return candidate;
+        }
+        return beside;
+    }
+}
+
+/// <summary>Which part of the frame is running (for diagnostics and for rules that depend on it).</summary>
+public enum FramePhase { Idle, Input, Physics, Update, Routines, LateUpdate, Render, EndOfFrame }
+
+/// <summary>
+/// One engine instance: the scene, the clock, input, routines, tweens, physics and the other subsystems.
+/// The host calls <see cref="Frame"/> once per frame on the main thread. One frame runs, in this order:
+/// <list type="number">
+/// <item>input is sampled;</item>
+/// <item>physics: fixed steps of <see cref="FrameClock.FixedDeltaTime"/> as the accumulated time allows (at most
+/// <see cref="MaxFixedStepsPerFrame"/>): moved transforms are synced into bodies, FixedUpdate runs, the world
+/// steps, dynamic bodies are written back, contact call-ins are delivered;</item>
+/// <item>Start for components that have not started, then Update for all;</item>
+/// <item>routines waiting for the next frame, seconds or conditions resume; tweens advance;</item>
+/// <item>LateUpdate;</item>
+/// <item>the host draws;</item>
+/// <item>routines waiting for the end of the frame resume; deferred destroys happen.</item>
+/// </list>
+/// Subsystems add their state in partial files of this class.
+/// </summary>
+public sealed partial class Engine
+{
+    private readonly List<Camera> _cameras = new();
+    private double _fixedAccumulator;
+
+    public Engine(EngineOptions? options = null)
+    {
+        Options = options ?? new EngineOptions();
+        Time = new FrameClock();
+        Scene = new SceneGraph(this);
+        Input = new PointerInput();
+        Screen = new ScreenInfo();
+        Routines = new RoutineScheduler(this);
+        Lifecycle = new Lifecycle(this);
+        Tweens = new TweenSystem(this);
+        Physics = new PhysicsWorld(this);
+        InitializeSubsystems();
+    }
+
+    public EngineOptions Options { get; }
+    public FrameClock Time { get; }
+    public SceneGraph Scene { get; }
+    public PointerInput Input { get; }
+    public ScreenInfo Screen { get; }
+    public RoutineScheduler Routines { get; }
+    public TweenSystem Tweens { get; }
+    public PhysicsWorld Physics { get; }
+    internal Lifecycle Lifecycle { get; }
+
+    public FramePhase Phase { get; private set; }
+
+    /// <summary>Longest frame time accepted; a longer stall counts as this much.</summary>
+    public float MaxDeltaTime { get; set; } = 1f / 3f;
+
+    public int MaxFixedStepsPerFrame { get; set; } = 8;
+
+    /// <summary>Exceptions thrown by call-ins, routines or callbacks; each is logged and the frame goes on.</summary>
+    public int ExceptionCount { get; private set; }
+    public Exception? LastException { get; private set; }
+
+    /// <summary>Raised (main thread) for every exception a call-in threw; tests use it to fail fast.</summary>
+    public event Action<Exception, string>? ExceptionRaised;
+
+    /// <summary>Cameras that are enabled, in the order they were enabled.</summary>
+    public IReadOnlyList<Camera> Cameras => _cameras;
+
+    /// <summary>The first enabled camera tagged "MainCamera", else the first enabled camera without a target texture.</summary>
+    public Camera? MainCamera
+    {
+        get
+        {
+            foreach (var c in _cameras)
+                if (c.CompareTag(Camera.MainCameraTag)) return c;
+            foreach (var c in _cameras)
+                if (c.TargetTexture is null) return c;
+            return null;
+        }
+    }
+
+    /// <summary>Makes an object (active) at the root, or under <paramref name="parent"/>.</summary>
+    public GameObject CreateObject(string name, Transform? parent = null)
+    {
+        var go = new GameObject(this, name);
+        Scene.AddRoot(go);
+        go.ActiveInHierarchy = true;
+        if (parent is not null) go.Transform.SetParent(parent, worldPositionStays: false);
+        return go;
+    }
+
+    /// <summary>Removes an object or component at once, skipping the end-of-frame deferral (tools and tests).</summary>
+    public void DestroyImmediate(EngineObject target) => Lifecycle.DestroyImmediate(target);
+
+    /// <summary>Runs one frame of <paramref name="deltaSeconds"/>; <paramref name="render"/> is phase 6.</summary>
+    public void Frame(float deltaSeconds, Action? render = null)
+    {
+        if (Phase != FramePhase.Idle) throw new InvalidOperationException("Frame() cannot be called from inside a frame.");
+        var dt = float.IsFinite(deltaSeconds) ? Math.Clamp(deltaSeconds, 0f, MaxDeltaTime) : 0f;
+        try
+        {
+            Time.BeginFrame(dt);
+
+            Phase = FramePhase.Input;
+            Input.BeginFrame();
+
+            Phase = FramePhase.Physics;
+            RunFixedSteps(dt);
+
+            Phase = FramePhase.Update;
+            Lifecycle.RunStarts();
+            BeforeUpdate();
+            Lifecycle.RunUpdates();
+
+            Phase = FramePhase.Routines;
+            Routines.ResumeFrame();
+            Tweens.Advance(dt);
+            AfterRoutines(dt);
+
+            Phase = FramePhase.LateUpdate;
+            Lifecycle.RunLateUpdates();
+
+            Phase = FramePhase.Render;
+            if (render is not null)
+            {
+                try { render(); }
+                catch (Exception e) { ReportException(e, "render"); }
+            }
+
+            Phase = FramePhase.EndOfFrame;
+            Routines.ResumeEndOfFrame();
+            Lifecycle.ProcessDestroys();
+        }
+        finally
+        {
+            Phase = FramePhase.Idle;
+        }
+    }
+
+    private void RunFixedSteps(float dt)
+    {
+        var step = Time.FixedDeltaTime;
+        _fixedAccumulator += dt;
+        var steps = 0;
+        while (_fixedAccumulator >= step - Mathematics.MathUtil.TimeEpsilon && steps < MaxFixedStepsPerFrame)
+        {
+            _fixedAccumulator -= step;
+            steps++;
+            Time.InFixedStep = true;
+            try
+            {
+                Physics.SyncTransforms();
+                Lifecycle.RunFixedUpdates();
+                Physics.Step(step);
+                Physics.AfterStep();
+            }
+            finally { Time.InFixedStep = false; }
+        }
+        if (steps == MaxFixedStepsPerFrame && _fixedAccumulator > step) _fixedAccumulator = 0;
+    }
+
+    internal void ReportException(Exception e, string where)
+    {
+        ExceptionCount++;
+        LastException = e;
+        Log.Error($"Exception in {where}: {e}");
+        ExceptionRaised?.Invoke(e, where);
+    }
+
+    internal void RegisterCamera(Camera c)
+    {
+        if (!_cameras.Contains(c)) _cameras.Add(c);
+    }
+
+    internal void UnregisterCamera(Camera c) => _cameras.Remove(c);
+
+    /// <summary>Subsystems (partial files) set themselves up here.</summary>
+    partial void InitializeSubsystems();
+
+    /// <summary>Start of phase 3, after Starts and before Updates: the interface layer dispatches pointer events.</summary>
+    partial void BeforeUpdate();
+
+    /// <summary>End of phase 4, after tweens: subsystems with their own per-frame clocks (audio, video).</summary>
+    partial void AfterRoutines(float dt);
+}

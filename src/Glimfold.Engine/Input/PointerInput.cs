@@ -1,0 +1,72 @@
+using System.Numerics;
+
+namespace Glimfold.Engine.Input;
+
+public enum PointerEventKind { Down, Move, Up }
+
+/// <summary>Keys the game reacts to (the host maps its keyboard onto these).</summary>
+public enum Key { Escape, Enter, Space, Left, Right, Up, Down, F1, F2, F3 }
+
+/// <summary>
+/// The finger (or mouse) as the game sees it during one frame. The host queues events between frames;
+/// the engine folds them at the start of each frame. Positions are screen pixels, y up from the bottom-left.
+/// A press and a release within one frame read as pressed and released this frame, and not held.
+/// </summary>
+public sealed class PointerInput
+{
+    private readonly Queue<(PointerEventKind Kind, Vector2 Position)> _queue = new();
+    private readonly HashSet<Key> _keysQueued = new();
+    private readonly HashSet<Key> _keysThisFrame = new();
+    private float _scrollQueued;
+
+    public bool IsPressedThisFrame { get; private set; }
+    public bool IsHeld { get; private set; }
+    public bool IsReleasedThisFrame { get; private set; }
+    public Vector2 Position { get; private set; }
+
+    /// <summary>Where the current (or last) press began.</summary>
+    public Vector2 PressPosition { get; private set; }
+
+    /// <summary>1 while a finger is down or lifted this frame, else 0.</summary>
+    public int TouchCount => IsHeld || IsReleasedThisFrame ? 1 : 0;
+
+    /// <summary>Mouse wheel notches this frame (positive = away from the user).</summary>
+    public float ScrollDelta { get; private set; }
+
+    // Host side: call between frames, on the main thread.
+    public void Enqueue(PointerEventKind kind, Vector2 screenPosition) => _queue.Enqueue((kind, screenPosition));
+    public void PointerDown(float x, float y) => Enqueue(PointerEventKind.Down, new Vector2(x, y));
+    public void PointerMove(float x, float y) => Enqueue(PointerEventKind.Move, new Vector2(x, y));
+    public void PointerUp(float x, float y) => Enqueue(PointerEventKind.Up, new Vector2(x, y));
+    public void Scroll(float notches) => _scrollQueued += notches;
+    public void KeyPressed(Key key) => _keysQueued.Add(key);
+
+    public bool IsKeyPressedThisFrame(Key key) => _keysThisFrame.Contains(key);
+
+    /// <summary>Frame phase 1.</summary>
+    internal void BeginFrame()
+    {
+        IsPressedThisFrame = false;
+        IsReleasedThisFrame = false;
+        while (_queue.TryDequeue(out var e))
+        {
+            Position = e.Position;
+            switch (e.Kind)
+            {
+                case PointerEventKind.Down:
+                    if (!IsHeld) { IsPressedThisFrame = true; PressPosition = e.Position; }
+                    IsHeld = true;
+                    break;
+                case PointerEventKind.Up:
+                    if (IsHeld) IsReleasedThisFrame = true;
+                    IsHeld = false;
+                    break;
+            }
+        }
+        ScrollDelta = _scrollQueued;
+        _scrollQueued = 0;
+        _keysThisFrame.Clear();
+        foreach (var k in _keysQueued) _keysThisFrame.Add(k);
+        _keysQueued.Clear();
+    }
+}

@@ -1,0 +1,25 @@
+namespace Glimfold.Engine.Timing;
+
+/// <summary>Yielded by a routine: resume once this many seconds of game time have passed (tested once per frame).</summary>
+public sealed class WaitForSeconds(float seconds)
+{
+    public float Seconds { get; } = seconds;
+}
+
+/// <summary>Yielded by a routine: resume after this frame has been drawn.</summary>
+public sealed class WaitForEndOfFrame
+{
+    public static readonly WaitForEndOfFrame Instance = new();
+}
+
+/// <summary>Yielded by a routine: resume in the first frame in which the condition holds (tested once per frame).</summary>
+public sealed class WaitUntil(Func<bool> condition)
+{
+    public Func<bool> Condition { get; } = condition ?? throw new ArgumentNullException(nameof(condition));
+}
+
+/// <summary>Yielded by a routine: resume in the first frame in which the condition no longer holds.</summary>
+public sealed class WaitWhile(Func<bool> condition)
+{
+    public Func<bool> Condition { get; } = condition ?? throw new ArgumentNullException(nameof(condition));
+}
