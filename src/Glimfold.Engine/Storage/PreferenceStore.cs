@@ -25,6 +25,9 @@ public sealed class PreferenceStore : IDisposable
 {
     public const string FileName = "prefs.db";
 
+    /// <summary>Committed writes after which the write-ahead log is folded into the file (off the main thread).</summary>
+    public const int CheckpointEveryWrites = 256;
+
     /// <summary>How long writes stay memory-only after a failed write before the disk is tried again.</summary>
     public static readonly TimeSpan RetryDelay = TimeSpan.FromSeconds(5);
 
@@ -36,6 +39,8 @@ public sealed class PreferenceStore : IDisposable
     private SqliteConnection? _connection;
     private SqliteCommand? _upsert, _delete, _deleteAll;
     private SqliteParameter? _pKey, _pKind, _pValue, _pDeleteKey;
+    private BackgroundCheckpointer? _checkpointer;
+    private int _writesSinceCheckpoint;
     private bool _failing;
     private TimeSpan _retryAt;
     private bool _disposed;
@@ -213,6 +218,11 @@ public sealed class PreferenceStore : IDisposable
         {
             if (_disposed) return;
             _disposed = true;
+        }
+        // Outside the lock: the checkpointer never takes it, but a write waiting on the lock should not wait longer.
+        _checkpointer?.Dispose();
+        lock (_gate)
+        {
             CloseConnection();
         }
     }
@@ -291,6 +301,11 @@ public sealed class PreferenceStore : IDisposable
         {
             _pDeleteKey!.Value = key;
             _delete!.ExecuteNonQuery();
+        }
+        if (++_writesSinceCheckpoint >= CheckpointEveryWrites)
+        {
+            _writesSinceCheckpoint = 0;
+            _checkpointer?.Request();
         }
     }
 
@@ -385,6 +400,7 @@ public sealed class PreferenceStore : IDisposable
         // The first statement is where a file that is not a database shows (error 26).
         Scalar("PRAGMA journal_mode=WAL");
         Scalar("PRAGMA synchronous=NORMAL");
+        Scalar("PRAGMA wal_autocheckpoint=0"); // see BackgroundCheckpointer
         var check = Convert.ToString(Scalar("PRAGMA quick_check"), CultureInfo.InvariantCulture);
         if (!string.Equals(check, "ok", StringComparison.OrdinalIgnoreCase))
             throw new DamagedStoreException($"quick_check: {check}");
@@ -423,6 +439,7 @@ public sealed class PreferenceStore : IDisposable
         _deleteAll = _connection.CreateCommand();
         _deleteAll.CommandText = "DELETE FROM prefs";
         _deleteAll.Prepare();
+        _checkpointer ??= new BackgroundCheckpointer(cs);
     }
 
     private object? Scalar(string sql)
