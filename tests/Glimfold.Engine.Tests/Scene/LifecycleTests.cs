@@ -123,7 +123,7 @@ public class LifecycleTests
 
         Component.Destroy(parent);
         Assert.False(parent.IsDestroyed);
-        Assert.True(parent == parent); // still a live reference until the frame ends
+        Assert.True(parent.IsDestroying && !parent.IsDestroyed && (bool)parent); // still live until the frame ends
         engine.Frame(Dt);
         Assert.Equal(new[] { "c.OnDisable", "c.OnDestroy" }, Recorder.Calls);
         Assert.True(child.IsDestroyed);
