@@ -9,5 +9,6 @@ public static class BenchModes
     public static IReadOnlyDictionary<string, Action<BenchReport>> All { get; } = new Dictionary<string, Action<BenchReport>>
     {
         ["engine"] = EngineBench.Run,
+        ["drawing"] = DrawingBench.Run,
     };
 }
