@@ -10,5 +10,6 @@ public static class BenchModes
     {
         ["engine"] = EngineBench.Run,
         ["drawing"] = DrawingBench.Run,
+        ["tweens"] = _ => TweenBench.Run(),
     };
 }

@@ -1,3 +1,4 @@
+using Glimfold.Engine.Tweening;
 using System.Collections;
 using System.Diagnostics;
 using System.Numerics;
@@ -31,6 +32,7 @@ public static class EngineBench
         report.Add("engine.frame_time", r.MicrosecondsPerFrame, "us");
         report.Add("engine.alloc_per_frame", r.BytesPerFrame, "bytes");
         report.Add("engine.running_routines", engine.Routines.Count, "routines");
+        report.Add("engine.running_tweens", engine.Tweens.Count, "tweens");
         if (engine.ExceptionCount > 0) report.Add("engine.exceptions", engine.ExceptionCount, "exceptions");
 
         PreferenceWrites(report);
@@ -53,8 +55,12 @@ public static class EngineBench
             var owner = engine.CreateObject("r" + i, root.Transform).AddComponent<RoutineOwner>();
             owner.StartCoroutine(i % 2 == 0 ? RoutineOwner.EveryFrame() : RoutineOwner.EveryTenthSecond());
         }
-        // TODO(tweens): start Tweens (= 100) looping tweens here once engine.Tweens has a public API,
-        // e.g. a local-move tween per object with a looping/yoyo setting, so their cost is in the figures.
+        // Tweens long enough to run through the whole measurement: their per-frame cost is in the figures.
+        for (var i = 0; i < Tweens; i++)
+        {
+            var t = root.Transform.GetChild(i);
+            engine.Tweens.LocalMove(t, new Vector2(5, 5), 1_000_000f, Ease.Linear);
+        }
     }
 
     private static void PreferenceWrites(BenchReport report)
