@@ -1,3 +1,4 @@
+using Glimfold.Engine.Tweening;
 using System.Numerics;
 using Glimfold.Engine.Mathematics;
 
@@ -17,7 +18,7 @@ public enum SpriteDrawMode
 /// <see cref="Color"/> (straight alpha; values outside 0..1 are clamped when drawn), optionally flipped or 9-sliced,
 /// optionally outlined by its <see cref="Renderer.Material"/>.
 /// </summary>
-public class SpriteRenderer : Renderer
+public class SpriteRenderer : Renderer, IAlphaTarget, IColorTarget
 {
     private static readonly Vector2[] OutlineDirections =
     [
