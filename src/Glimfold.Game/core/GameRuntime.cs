@@ -1,0 +1,26 @@
+using Glimfold.Engine.Diagnostics;
+using GameEngine = Glimfold.Engine.Engine;
+
+namespace Glimfold;
+
+/// <summary>
+/// The engine instance the game's static helpers run on (<see cref="Utility.Delay"/> uses its tween clock).
+/// Set once by the game's start-up; the test host sets it for every fresh engine.
+/// </summary>
+public static class GameRuntime
+{
+    private static GameEngine? _engine;
+
+    public static GameEngine Engine
+    {
+        get => _engine ?? throw new InvalidOperationException("The game has not been started on an engine yet.");
+        set => _engine = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    public static bool HasEngine => _engine is not null;
+
+    /// <summary>Forgets the engine (tests).</summary>
+    internal static void Reset() => _engine = null;
+
+    internal static void LogMissingEngine(string what) => Log.Error($"{what}: the game has no engine yet; ignored.");
+}
