@@ -192,6 +192,7 @@ public sealed class TemplateInstantiateTests : IDisposable
         g.path[1].blade = outsideBlade;
         g.mood = Mood.Calm;
         g.Enabled = false;
+        g.screen = new Glimfold.Engine.Rendering.RenderTexture(4, 4);
         original.Transform.Find("Shoulder")!.LocalPosition = new Vector2(-5, 5);
 
         var copy = engine.Instantiate(original, outside.Transform);
@@ -215,6 +216,7 @@ public sealed class TemplateInstantiateTests : IDisposable
         Assert.Same(copiedBlade, c.path[0].blade);
         Assert.Same(outsideBlade, c.path[1].blade);
         Assert.Same(g.clip, c.clip);
+        Assert.Same(g.screen, c.screen);
         Assert.True(c.AwakeSawWiring);
 
         // The original is untouched.
