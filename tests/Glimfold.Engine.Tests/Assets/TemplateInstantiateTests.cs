@@ -222,6 +222,13 @@ public sealed class TemplateInstantiateTests : IDisposable
         // The original is untouched.
         Assert.Same(innerBlade, g.blade);
         Assert.Same(g, innerBlade.owner);
+
+        // Copying under its own subtree copies the tree as it was before the call.
+        var shoulder = original.Transform.Find("Shoulder")!;
+        var nested = engine.Instantiate(original, shoulder);
+        Assert.Same(shoulder, nested.Transform.Parent);
+        Assert.Equal(3, nested.Transform.ChildCount);
+        Assert.Equal(0, nested.Transform.Find("Shoulder")!.ChildCount);
     }
 
     [Fact]
