@@ -8,7 +8,8 @@ public static class BenchModes
 {
     public static IReadOnlyDictionary<string, Action<BenchReport>> All { get; } = new Dictionary<string, Action<BenchReport>>
     {
-        ["engine"] = EngineBench.Run,
+        ["engine"] = r => { EngineBench.Run(r); TemplateBench.Run(r); },
+        ["templates"] = TemplateBench.Run,
         ["drawing"] = DrawingBench.Run,
         ["tweens"] = _ => TweenBench.Run(),
     };
