@@ -1,3 +1,4 @@
+using Glimfold;
 using Glimfold.Desktop;
 using Glimfold.Engine;
 using Glimfold.Engine.Platform;
@@ -33,16 +34,10 @@ if (options.InputFile is not null)
 using var logging = HostLogging.Start(options);
 if (!options.Headless) return DesktopHost.Run(options);
 
-var host = new HeadlessHost(options, SceneLoader.Load, script);
+var host = new HeadlessHost(options, engine => GameStartup.Start(engine, options.Scene), script);
 // Ctrl+C and SIGTERM end the run after the current frame, so the summary line is logged and the exit code is 0.
 Console.CancelKeyPress += (_, e) => { e.Cancel = true; host.RequestQuit(); };
 using var term = System.Runtime.InteropServices.PosixSignalRegistration.Create(
     System.Runtime.InteropServices.PosixSignal.SIGTERM, c => { c.Cancel = true; host.RequestQuit(); });
 return host.Run();
 
-/// <summary>Loads the scene named by --scene into a fresh engine (both hosts).</summary>
-internal static class SceneLoader
-{
-    // Until the template loader lands this only marks the scene with an empty object.
-    public static void Load(Engine engine) => engine.CreateObject("Scene");
-}

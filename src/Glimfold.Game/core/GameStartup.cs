@@ -1,0 +1,30 @@
+using Glimfold.Engine.Assets;
+using Glimfold.Engine.Diagnostics;
+using GameEngine = Glimfold.Engine.Engine;
+
+namespace Glimfold;
+
+/// <summary>
+/// Puts the game onto a fresh engine: the game's statics point at it, its component types are known to the
+/// template loader, and the scene is loaded. Both hosts (window and headless) call this before the first frame.
+/// </summary>
+public static class GameStartup
+{
+    public const string DefaultScene = "main";
+
+    /// <summary>Loads <paramref name="sceneName"/> ("main" unless told otherwise); throws when the scene is missing or broken.</summary>
+    public static void Start(GameEngine engine, string? sceneName = null)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        ComponentTypes.Register(typeof(GameStartup).Assembly);
+        GameRuntime.Engine = engine;
+        GamePrefs.Store = engine.Prefs;
+
+        var name = string.IsNullOrWhiteSpace(sceneName) ? DefaultScene : sceneName;
+        var path = "scenes/" + name;
+        // The loader's own error names the file and the place; a scene that cannot load is a failed start.
+        var template = engine.Resources.LoadOrThrow(path);
+        engine.InstantiateRoots(template);
+        Log.Info($"Scene '{name}' loaded: {template.ObjectCount} objects.");
+    }
+}
