@@ -17,8 +17,9 @@ namespace Glimfold.Engine.UI;
 /// </para>
 /// <para>Placement follows the camera and the surface size (window resizes included) on every layout read.</para>
 /// </summary>
-public sealed class Canvas : Component
+public sealed class Canvas : Component, IDrawSource, IParentChangedListener
 {
+    private readonly UIDrawContext _drawContext = new();
     private RectTransform? _rect;
     private Camera? _appliedCamera;
     private Vector2 _appliedPixels;
@@ -146,17 +147,44 @@ public sealed class Canvas : Component
         RectTransform.SetDrivenRect(size);
     }
 
+    void IParentChangedListener.OnParentChanged()
+    {
+        // Becoming (or ceasing to be) a root canvas changes who places this object.
+        RectTransform.ForgetDrivingCanvas();
+        Refresh();
+    }
+
     protected internal override void Awake()
     {
         RectTransform.ForgetDrivingCanvas();
         Refresh();
     }
 
+    Camera? IDrawSource.DrawCamera => WorldCamera is { } c && c ? c : null;
+
+    int IDrawSource.DrawOrder => SortingOrder;
+
+    bool IDrawSource.IsDrawable => IsActiveAndEnabled && IsRootCanvas;
+
+    /// <summary>Render phase: lays the tree out, then emits it into the pass.</summary>
+    void IDrawSource.Draw(DrawContext context)
+    {
+        Refresh();
+        LayoutPass.Run(Transform);
+        _drawContext.Draw = context;
+        CanvasDrawing.Draw(this, _drawContext);
+    }
+
     protected internal override void OnEnable()
     {
         Engine.UI.Register(this);
+        Engine.Rendering.AddDrawSource(this);
         Refresh();
     }
 
-    protected internal override void OnDisable() => Engine.UI.Unregister(this);
+    protected internal override void OnDisable()
+    {
+        Engine.UI.Unregister(this);
+        Engine.Rendering.RemoveDrawSource(this);
+    }
 }

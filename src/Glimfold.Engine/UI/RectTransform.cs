@@ -23,7 +23,7 @@ namespace Glimfold.Engine.UI;
 /// input dispatch and before drawing. Main thread only.
 /// </para>
 /// </summary>
-public sealed class RectTransform : Component
+public sealed class RectTransform : Component, IParentChangedListener
 {
     private Vector2 _anchorMin = new(0.5f, 0.5f);
     private Vector2 _anchorMax = new(0.5f, 0.5f);
@@ -201,6 +201,13 @@ public sealed class RectTransform : Component
     {
         _drivingCanvasKnown = false;
         _valid = false;
+    }
+
+    void IParentChangedListener.OnParentChanged()
+    {
+        ResolveParent();
+        _drivingCanvasKnown = false;
+        EnsureLayout();
     }
 
     protected internal override void Awake()

@@ -26,6 +26,8 @@ public sealed partial class UISystem
     {
         Engine = engine;
         _pointer = new PointerDispatcher(this);
+        // A resize re-places every canvas at once, so positions read right after it are already right.
+        engine.Screen.Resized += ForceUpdateCanvases;
     }
 
     public Engine Engine { get; }
@@ -35,6 +37,9 @@ public sealed partial class UISystem
 
     /// <summary>Pixels the pointer may travel from the press before a scroll view takes it over as a drag.</summary>
     public float DragThresholdPixels { get; set; } = 10f;
+
+    /// <summary>The font of text labels that have none of their own.</summary>
+    public Rendering.FontAsset? DefaultFont { get; set; }
 
     /// <summary>The scroll view being dragged right now, if any.</summary>
     public ScrollRect? DraggedScrollRect => _pointer.Dragging;
