@@ -38,8 +38,14 @@ public sealed partial class UISystem
     /// <summary>Pixels the pointer may travel from the press before a scroll view takes it over as a drag.</summary>
     public float DragThresholdPixels { get; set; } = 10f;
 
-    /// <summary>The font of text labels that have none of their own.</summary>
-    public Rendering.FontAsset? DefaultFont { get; set; }
+    private Rendering.FontAsset? _defaultFont;
+
+    /// <summary>The font of text labels that have none of their own: the interface font unless set.</summary>
+    public Rendering.FontAsset? DefaultFont
+    {
+        get => _defaultFont ??= Engine.Rendering.Fonts.Load(Rendering.FontRegistry.InterfaceFont);
+        set => _defaultFont = value;
+    }
 
     /// <summary>The scroll view being dragged right now, if any.</summary>
     public ScrollRect? DraggedScrollRect => _pointer.Dragging;
