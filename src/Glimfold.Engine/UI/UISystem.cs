@@ -32,6 +32,14 @@ public sealed partial class UISystem
 
     public Engine Engine { get; }
 
+    /// <summary>
+    /// Bumped by every change that can move an element (rect values, re-parenting, canvas placement); elements whose
+    /// transform is also untouched skip their layout check while it stays the same.
+    /// </summary>
+    internal int LayoutEpoch { get; private set; }
+
+    internal void BumpLayoutEpoch() => LayoutEpoch++;
+
     /// <summary>Enabled canvases (root and nested), in the order they were enabled.</summary>
     public IReadOnlyList<Canvas> Canvases => _canvases;
 
@@ -82,8 +90,10 @@ public sealed partial class UISystem
     /// </summary>
     public void ForceUpdateCanvases()
     {
-        foreach (var c in RootCanvasesInDrawOrder())
+        var roots = RootCanvasesInDrawOrder();
+        for (var i = 0; i < roots.Count; i++)
         {
+            var c = roots[i];
             if (!c.IsActiveAndEnabled) continue;
             c.Refresh();
             LayoutPass.Run(c.Transform);
@@ -103,8 +113,10 @@ public sealed partial class UISystem
         ArgumentNullException.ThrowIfNull(results);
         results.Clear();
         ForceUpdateCanvases();
-        foreach (var canvas in RootCanvasesInDrawOrder())
+        var roots = RootCanvasesInDrawOrder();
+        for (var i = 0; i < roots.Count; i++)
         {
+            var canvas = roots[i];
             if (!canvas.IsActiveAndEnabled) continue;
             var cam = canvas.EffectiveCamera;
             if (cam is not null && cam.TargetTexture is not null) continue;
