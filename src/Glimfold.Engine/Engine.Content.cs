@@ -61,6 +61,9 @@ public sealed partial class Engine
         var resources = new Resources(this);
         // A component may hold a template to spawn ("prefab": "prefabs/coin" as a field value).
         resources.AssetResolvers.Register<Template>(resources.Load);
+        // Pictures and fonts are named by file in content/sprites and content/fonts ("ui/button_play", "Quicksand-Bold").
+        resources.AssetResolvers.Register<Rendering.Sprite>(Rendering.Sprites.Load);
+        resources.AssetResolvers.Register<Rendering.FontAsset>(Rendering.Fonts.Load);
         _liveCopier = new LiveCopier(resources.AssetResolvers);
         return resources;
     }
