@@ -70,10 +70,12 @@ public abstract partial class Collider : Component
         get
         {
             if (Fixtures.Count == 0) return new Rect(Transform.Position.X, Transform.Position.Y, 0, 0);
-            Fixtures[0].GetAABB(out AABB box, 0);
+            // Computed from the body's pose: the fixtures' cached boxes lag behind a teleport.
+            Fixtures[0].Body.GetTransform(out nkast.Aether.Physics2D.Common.Transform xf);
+            Fixtures[0].Shape.ComputeAABB(out AABB box, ref xf, 0);
             for (var i = 1; i < Fixtures.Count; i++)
             {
-                Fixtures[i].GetAABB(out AABB other, 0);
+                Fixtures[i].Shape.ComputeAABB(out AABB other, ref xf, 0);
                 box.Combine(ref other);
             }
             return Rect.FromMinMax(box.LowerBound.ToNumerics(), box.UpperBound.ToNumerics());

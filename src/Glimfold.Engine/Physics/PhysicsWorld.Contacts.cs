@@ -119,7 +119,8 @@ public sealed partial class PhysicsWorld
                 if (f.ProxyCount == 0) continue; // body not simulated
                 _queryFixture = f;
                 f.Body.GetTransform(out _queryTransform);
-                f.GetAABB(out AABB box, 0);
+                // The fixture's cached box lags behind SetTransform; compute it from the current pose.
+                f.Shape.ComputeAABB(out AABB box, ref _queryTransform, 0);
                 _world.QueryAABB(_triggerQuery, ref box);
             }
         }
