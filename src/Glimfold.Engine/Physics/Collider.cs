@@ -85,7 +85,7 @@ public abstract partial class Collider : Component
     /// <summary>True when <paramref name="point"/> (world) lies inside one of the shapes.</summary>
     public bool OverlapPoint(Vector2 point)
     {
-        Engine.Physics.Flush();
+        Engine.Physics.Prepare();
         var p = point.ToAether();
         foreach (var f in Fixtures)
             if (f.TestPoint(ref p)) return true;

@@ -12,8 +12,8 @@ using Vector2 = System.Numerics.Vector2;
 
 namespace Glimfold.Engine.Physics;
 
-// Queries. All run on the main thread against the world as of the last step plus any changes made since (pending
-// builds are applied first). Lists returned by the *All queries are reused: they stay valid until the next query.
+// Queries. All run on the main thread and see the scene as it is now: pending builds and transforms moved since the
+// last step are synced first (a loop over the bodies and colliders, well under a microsecond in a level). Lists returned by the *All queries are reused: they stay valid until the next query.
 // Cost: a line query ~1-5 microseconds in a level-sized world, a circle cast ~10-20; no allocation once warm.
 public sealed partial class PhysicsWorld
 {
@@ -80,7 +80,7 @@ public sealed partial class PhysicsWorld
     {
         if (!(radius > 0) || !float.IsFinite(radius)) return Raycast(origin, direction, distance, layerMask);
         if (!TryRayEnd(origin, direction, distance, out var end)) return null;
-        Flush();
+        Prepare();
         var length = Vector2.Distance(origin, end);
         var dir = Vector2.Normalize(end - origin);
         _probeCircle.Radius = radius;
@@ -135,7 +135,7 @@ public sealed partial class PhysicsWorld
     {
         _overlapResults.Clear();
         if (!AetherConvert.IsFinite(point)) return _overlapResults;
-        Flush();
+        Prepare();
         var p = point.ToAether();
         var box = new AABB(p, p);
         _candidates.Clear();
@@ -160,7 +160,7 @@ public sealed partial class PhysicsWorld
     {
         _overlapResults.Clear();
         if (!AetherConvert.IsFinite(center) || !(radius > 0) || !float.IsFinite(radius)) return radius == 0 ? OverlapPointAll(center, layerMask) : _overlapResults;
-        Flush();
+        Prepare();
         _probeCircle.Radius = radius;
         _probeCircle.Position = AVector2.Zero;
         var xfA = new ATransform(center.ToAether(), 0f);
@@ -177,6 +177,11 @@ public sealed partial class PhysicsWorld
     }
 
     // ---- internals ----
+
+    internal void Prepare()
+    {
+        if (!_world.IsLocked) SyncTransforms();
+    }
 
     private bool Accepts(Collider c, int layerMask) =>
         ((layerMask >> c.BuiltLayer) & 1) != 0 && (QueriesHitTriggers || !c.IsTrigger);
@@ -200,7 +205,7 @@ public sealed partial class PhysicsWorld
             ProxyB = new DistanceProxy(f.Shape, 0),
             TransformA = probeTransform,
             TransformB = xf,
-            UseRadii = true,
+            UseRadii = false, // core shapes: PointB lies on the collider's outline (within its 0.01 skin)
         };
         Distance.ComputeDistance(out DistanceOutput output, out SimplexCache _, input);
         return output.Distance > 0 ? output.PointB.ToNumerics() : fallback;
@@ -210,7 +215,7 @@ public sealed partial class PhysicsWorld
     {
         _hits.Clear();
         if (!AetherConvert.IsFinite(from) || !AetherConvert.IsFinite(to)) return;
-        Flush();
+        Prepare();
         var delta = to - from;
         _queryLength = delta.Length();
         if (_queryLength > MaxQueryDistance) { to = from + delta / _queryLength * MaxQueryDistance; _queryLength = MaxQueryDistance; }
