@@ -29,7 +29,7 @@ internal static class ConvexDecomposition
 
         if (IsConvex(pts)) return FanSplit(pts);
 
-        var triangles = EarClip(pts);
+        var triangles = IsSimple(pts) ? EarClip(pts) : null;
         if (triangles is null)
         {
             problem = "polygon outline crosses itself; its convex hull is used";
@@ -67,6 +67,27 @@ internal static class ConvexDecomposition
             if (MathUtil.Cross(b - a, c - b) < -Epsilon) return false;
         }
         return true;
+    }
+
+    /// <summary>True when no two non-neighbouring edges cross.</summary>
+    private static bool IsSimple(List<Vector2> pts)
+    {
+        var n = pts.Count;
+        for (var i = 0; i < n; i++)
+        for (var j = i + 2; j < n; j++)
+        {
+            if (i == 0 && j == n - 1) continue; // neighbours through the closing edge
+            if (SegmentsCross(pts[i], pts[(i + 1) % n], pts[j], pts[(j + 1) % n])) return false;
+        }
+        return true;
+    }
+
+    private static bool SegmentsCross(Vector2 a, Vector2 b, Vector2 c, Vector2 d)
+    {
+        float d1 = MathUtil.Cross(b - a, c - a), d2 = MathUtil.Cross(b - a, d - a);
+        float d3 = MathUtil.Cross(d - c, a - c), d4 = MathUtil.Cross(d - c, b - c);
+        return ((d1 > Epsilon && d2 < -Epsilon) || (d1 < -Epsilon && d2 > Epsilon)) &&
+               ((d3 > Epsilon && d4 < -Epsilon) || (d3 < -Epsilon && d4 > Epsilon));
     }
 
     /// <summary>A convex outline cut into fans around its first point, each of at most MaxVertices points.</summary>

@@ -16,6 +16,8 @@ public sealed class DistanceJoint : Joint
     private float _dampingRatio;
     private bool _maxDistanceOnly;
 
+    public DistanceJoint() : base(autoConfigureConnectedAnchor: false) { }
+
     /// <summary>World units between the anchors.</summary>
     public float Distance
     {

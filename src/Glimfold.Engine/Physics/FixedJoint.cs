@@ -13,6 +13,8 @@ public sealed class FixedJoint : Joint
     private float _frequency;
     private float _dampingRatio;
 
+    public FixedJoint() : base(autoConfigureConnectedAnchor: true) { }
+
     /// <summary>Spring frequency in hertz for a soft weld; 0 is rigid.</summary>
     public float Frequency
     {

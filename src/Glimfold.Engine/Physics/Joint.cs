@@ -18,10 +18,10 @@ public abstract class Joint : Component
     private Rigidbody? _connectedBody;
     private Vector2 _anchor;
     private Vector2 _connectedAnchor;
-    private bool _autoConfigureConnectedAnchor = true;
+    private bool _autoConfigureConnectedAnchor;
     private bool _enableCollision;
 
-    private protected Joint() { }
+    private protected Joint(bool autoConfigureConnectedAnchor) => _autoConfigureConnectedAnchor = autoConfigureConnectedAnchor;
 
     /// <summary>The other body; null ties the joint to the world at <see cref="ConnectedAnchor"/> (a world point).</summary>
     public Rigidbody? ConnectedBody
@@ -50,7 +50,10 @@ public abstract class Joint : Component
         set { _connectedAnchor = value; ConnectedAnchorConfigured = true; MarkDirty(); }
     }
 
-    /// <summary>When set, the connected anchor is taken from where <see cref="Anchor"/> lies when the joint is first built.</summary>
+    /// <summary>
+    /// When set, the connected anchor is taken from where <see cref="Anchor"/> lies when the joint is (re)connected.
+    /// Default: on for fixed joints, off for distance joints (whose connected anchor is then the other body's origin).
+    /// </summary>
     public bool AutoConfigureConnectedAnchor
     {
         get => _autoConfigureConnectedAnchor;

@@ -147,8 +147,7 @@ public sealed partial class PhysicsWorld
     {
         c.Registered = true;
         _colliders.Add(c);
-        MarkDirty(c);
-        Flush();
+        MarkDirty(c); // built before the next step or query, once the loader or script has set its fields
     }
 
     internal void Unregister(Collider c)
@@ -170,7 +169,6 @@ public sealed partial class PhysicsWorld
         j.Registered = true;
         _joints.Add(j);
         MarkDirty(j);
-        Flush();
     }
 
     internal void Unregister(Joint j)
