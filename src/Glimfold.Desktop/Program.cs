@@ -1,1 +1,45 @@
-return 0;
+using Glimfold.Desktop;
+using Glimfold.Engine;
+using Glimfold.Engine.Platform;
+
+// Parse the command line, pick a host, run it. Exit codes: 0 done, 1 failed at run time, 2 bad command line.
+var parsed = HostOptionsParser.Parse(args);
+if (!parsed.Succeeded)
+{
+    Console.Error.WriteLine($"Glimfold: {parsed.Error}");
+    Console.Error.WriteLine(HostOptionsParser.Usage);
+    return 2;
+}
+var options = parsed.Options!;
+if (options.ShowHelp)
+{
+    Console.WriteLine(HostOptionsParser.Usage);
+    return 0;
+}
+
+// A bad script is a command-line error for both hosts; the window host reads the same file itself.
+ScriptedInput? script = null;
+if (options.InputFile is not null)
+{
+    var loaded = ScriptedInput.Load(options.InputFile);
+    if (!loaded.Succeeded)
+    {
+        Console.Error.WriteLine($"Glimfold: {loaded.Error}");
+        return 2;
+    }
+    script = loaded.Script;
+}
+
+using var logging = HostLogging.Start(options);
+if (!options.Headless) return DesktopHost.Run(options);
+
+var host = new HeadlessHost(options, SceneLoader.Load, script);
+Console.CancelKeyPress += (_, e) => { e.Cancel = true; host.RequestQuit(); };
+return host.Run();
+
+/// <summary>Loads the scene named by --scene into a fresh engine (both hosts).</summary>
+internal static class SceneLoader
+{
+    // Until the template loader lands this only marks the scene with an empty object.
+    public static void Load(Engine engine) => engine.CreateObject("Scene");
+}
