@@ -8,24 +8,50 @@ namespace Glimfold.Desktop;
 /// <summary>
 /// Runs the game in a MonoGame window until it is closed or <c>--frames</c> have run. Call once per process, on
 /// the thread that should own the window (MonoGame pins its first thread). Returns the process exit code:
-/// 0 normal, 1 when the window or the screenshot failed.
+/// 0 normal, 1 when the window, the scene or the screenshot failed or call-ins threw (as the headless
+/// host), 2 for an unreadable input script.
 /// </summary>
 public static class DesktopHost
 {
     public static int Run(HostOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
-        var engine = new EngineInstance(options.ToEngineOptions());
-        LoadScene(engine, options);
+        // Program has already refused a bad script with exit code 2; reading it again here keeps Run self-contained.
+        ScriptedInput? script = null;
+        if (options.InputFile is not null)
+        {
+            var loaded = ScriptedInput.Load(options.InputFile);
+            if (!loaded.Succeeded)
+            {
+                Log.Error($"Window host: {loaded.Error}");
+                return 2;
+            }
+            script = loaded.Script;
+        }
+
+        var engine = new EngineInstance(options.ToEngineOptions() with { Headless = false });
+        if (options.WindowWidth is int w && options.WindowHeight is int h) engine.Screen.SetSize(w, h);
+        try { LoadScene(engine, options); }
+        catch (Exception e)
+        {
+            Log.Error($"Window host: loading scene '{options.Scene}' failed: {e}");
+            return 1;
+        }
 
         int exitCode;
         (byte[] Rgba, int Width, int Height)? shot;
         try
         {
-            using var game = new GlimfoldGame(options, engine);
+            // The same feed as the headless host: events due by the time the coming frame shows.
+            Action<EngineInstance, float>? feed = script is null
+                ? null
+                : (e, dt) => script.DeliverDue(e.Time.TimeAsDouble + dt, e.Input, e.Screen);
+            using var game = new GlimfoldGame(options, engine, feed);
             game.Run();
             exitCode = game.ExitCode;
             shot = game.Screenshot;
+            Log.Info($"Window: ran {game.FramesRun} frames ({engine.Time.TimeAsDouble:0.00} s of game time); {engine.ExceptionCount} exceptions");
+            if (engine.ExceptionCount > 0 && exitCode == 0) exitCode = 1;
         }
         catch (Exception e)
         {
@@ -40,6 +66,7 @@ public static class DesktopHost
     private static void LoadScene(EngineInstance engine, HostOptions options)
     {
         if (HostTestScene.Matches(options.Scene)) HostTestScene.Build(engine);
+        else SceneLoader.Load(engine);
     }
 
     private static bool SaveScreenshot(string file, (byte[] Rgba, int Width, int Height)? shot)

@@ -20,7 +20,7 @@ public sealed class GlimfoldGame : Game
 
     private readonly HostOptions _options;
     private readonly EngineInstance _engine;
-    private readonly Action<EngineInstance>? _beforeFrame;
+    private readonly Action<EngineInstance, float>? _beforeFrame;
     private readonly GraphicsDeviceManager _graphics;
     private readonly FrameTimer _timer;
     private readonly PointerMapper _pointer = new();
@@ -29,8 +29,9 @@ public sealed class GlimfoldGame : Game
     private FrameDrawer? _drawer;
     private int _framesRun;
 
-    /// <param name="beforeFrame">Called before every engine frame (main thread), e.g. to feed scripted input.</param>
-    public GlimfoldGame(HostOptions options, EngineInstance engine, Action<EngineInstance>? beforeFrame = null)
+    /// <param name="beforeFrame">Called before every engine frame with the frame time it will run (seconds, main
+    /// thread), e.g. to feed scripted input.</param>
+    public GlimfoldGame(HostOptions options, EngineInstance engine, Action<EngineInstance, float>? beforeFrame = null)
     {
         _options = options ?? throw new ArgumentNullException(nameof(options));
         _engine = engine ?? throw new ArgumentNullException(nameof(engine));
@@ -96,8 +97,10 @@ public sealed class GlimfoldGame : Game
     {
         SyncScreenSize();
         PollInput();
-        _beforeFrame?.Invoke(_engine);
-        _engine.Frame(_timer.Next(), DrawFrame);
+        // Clamped as the engine will clamp it, so a script sees the time the frame really shows.
+        var dt = Math.Clamp(_timer.Next(), 0f, _engine.MaxDeltaTime);
+        _beforeFrame?.Invoke(_engine, dt);
+        _engine.Frame(dt, DrawFrame);
         _framesRun++;
 
         var last = _options.Frames is { } n && _framesRun >= n;

@@ -34,7 +34,8 @@ public sealed class PointerMapper
         var ex = (float)x;
         var ey = (float)(windowHeight - y);
         var inside = x >= 0 && y >= 0 && x < windowWidth && y < windowHeight;
-        var moved = x != _lastX || y != _lastY;
+        // The first poll only learns where the mouse rests; hovering there is not an event.
+        var moved = _lastX != int.MinValue && (x != _lastX || y != _lastY);
 
         if (!_down && leftDown && focused && inside)
         {
