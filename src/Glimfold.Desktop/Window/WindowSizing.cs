@@ -19,7 +19,8 @@ public static class WindowSizing
     public const int MinimumSide = 90;
 
     /// <summary>The largest 9:16 window that fits a display of <paramref name="displayWidth"/> x
-    /// <paramref name="displayHeight"/> pixels, with even sides. Unknown (non-positive) displays get 540 x 960.</summary>
+    /// <paramref name="displayHeight"/> pixels (height a multiple of 16, so the ratio is exact). Unknown (non-positive)
+    /// displays get 540 x 960.</summary>
     public static (int Width, int Height) DefaultSize(int displayWidth, int displayHeight)
     {
         if (displayWidth <= 0 || displayHeight <= 0) return (540, 960);
