@@ -1,1 +1,20 @@
+using Glimfold.Bench;
+
+// Usage: dotnet run -c Release --project tools/Glimfold.Bench -- [MODE ...]   (no mode: every mode)
+// Prints "name: value unit" lines; exit 2 for an unknown mode.
+var modes = BenchModes.All;
+var chosen = args.Length == 0 ? modes.Keys.ToArray() : args;
+foreach (var name in chosen)
+{
+    if (!modes.ContainsKey(name))
+    {
+        Console.Error.WriteLine($"unknown mode '{name}'; modes: {string.Join(", ", modes.Keys)}");
+        return 2;
+    }
+}
+#if DEBUG
+Console.Error.WriteLine("warning: a Debug build; run with -c Release for real figures");
+#endif
+var report = new BenchReport(Console.Out);
+foreach (var name in chosen) modes[name](report);
 return 0;

@@ -66,5 +66,60 @@ public class LineRenderer : Renderer
 
     public void AddPosition(Vector2 position) => PointList.Add(position);
 
-    protected internal override void Draw(DrawContext context) { }
+    private readonly StripBuffers _buffers = new();
+
+    protected internal override void Draw(DrawContext context)
+    {
+        var count = PointList.Count;
+        if (count < 2) return;
+        var b = _buffers;
+        b.Ensure(count + 1);
+
+        // World points with consecutive duplicates dropped (they have no direction), then the closing point.
+        var m = Transform.LocalToWorld;
+        var n = 0;
+        for (var i = 0; i < count; i++)
+        {
+            var p = UseWorldSpace ? PointList[i] : Vector2.Transform(PointList[i], m);
+            if (n > 0 && Vector2.DistanceSquared(p, b.Points[n - 1]) < 1e-12f) continue;
+            b.Points[n++] = p;
+        }
+        var closed = Loop && n > 2;
+        if (closed) b.Points[n++] = b.Points[0];
+        if (n < 2) return;
+
+        b.Distances[0] = 0;
+        for (var i = 1; i < n; i++) b.Distances[i] = b.Distances[i - 1] + Vector2.Distance(b.Points[i - 1], b.Points[i]);
+        var total = b.Distances[n - 1];
+
+        var texture = TextureRef.White;
+        var sampler = SamplerMode.Clamp;
+        float u0 = 0, u1 = 1, vLeft = 0, vRight = 1, tile = 0;
+        if (Sprite is { } sprite)
+        {
+            if (TextureMode == LineTextureMode.Tile)
+            {
+                var region = sprite.GetStandaloneRegion();
+                texture = region.Texture;
+                sampler = SamplerMode.Wrap;
+                tile = TileLength > 0 ? TileLength : MathF.Max(1e-3f, sprite.Size.X / MathF.Max(1e-6f, sprite.Size.Y) * MathF.Max(StartWidth, EndWidth));
+            }
+            else
+            {
+                var region = sprite.GetRegion();
+                texture = region.Texture;
+                (u0, u1, vLeft, vRight) = (region.U0, region.U1, region.V0, region.V1);
+            }
+        }
+
+        for (var i = 0; i < n; i++)
+        {
+            var t = total > 0 ? b.Distances[i] / total : 0f;
+            b.Widths[i] = MathF.Max(0f, StartWidth + (EndWidth - StartWidth) * t);
+            b.Colors[i] = PremultipliedColor.FromStraight(Color.Lerp(StartColor, EndColor, t));
+            b.U[i] = tile > 0 ? b.Distances[i] / tile : u0 + (u1 - u0) * t;
+        }
+        StripMesh.Add(context.List, texture, sampler, b.Points.AsSpan(0, n), b.Widths.AsSpan(0, n), b.Colors.AsSpan(0, n),
+            b.U.AsSpan(0, n), vLeft, vRight, closed);
+    }
 }

@@ -26,6 +26,16 @@ public sealed class Sprite
 
     internal SpriteRegistry Owner { get; }
 
+    // Registry bookkeeping (main thread): where the pixels are and for which scale generation.
+    internal string? FilePath { get; init; }
+    internal SpriteRegion Region;
+    internal int RegionGeneration;
+    internal Texture? Standalone;
+    internal int StandaloneGeneration;
+    internal SpriteRegion Silhouette;
+    internal int SilhouetteGeneration;
+    internal Texture? SilhouetteTexture;
+
     /// <summary>The name it was loaded by: the path under content/sprites without ".svg" ("ui/button").</summary>
     public string Name { get; }
 
@@ -55,6 +65,12 @@ public sealed class Sprite
     /// strip textures). Rasterised once per scale, separately from the atlas.
     /// </summary>
     public SpriteRegion GetStandaloneRegion() => Owner.GetStandaloneRegion(this);
+
+    /// <summary>
+    /// The sprite's shape in plain white (alpha kept), for outlines and flat-colour flashes: tint it with the vertex
+    /// colour. Made on first use per scale.
+    /// </summary>
+    public SpriteRegion GetSilhouetteRegion() => Owner.GetSilhouetteRegion(this);
 
     /// <summary>The local rectangle (world units, before the renderer's transform) that the pivot puts the sprite in.</summary>
     public Mathematics.Rect LocalBounds => new(-Pivot.X * Size.X, -Pivot.Y * Size.Y, Size.X, Size.Y);

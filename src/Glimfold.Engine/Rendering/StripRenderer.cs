@@ -50,5 +50,49 @@ public class StripRenderer : Renderer
         _widths[index] = width;
     }
 
-    protected internal override void Draw(DrawContext context) { }
+    private readonly StripBuffers _buffers = new();
+
+    protected internal override void Draw(DrawContext context)
+    {
+        var count = _points.Count;
+        if (count < 2) return;
+        var color = PremultipliedColor.FromStraight(Color);
+        if (color.A == 0) return;
+        var b = _buffers;
+        b.Ensure(count);
+        var n = 0;
+        for (var i = 0; i < count; i++)
+        {
+            var p = _points[i];
+            if (n > 0 && Vector2.DistanceSquared(p, b.Points[n - 1]) < 1e-12f) continue;
+            b.Points[n] = p;
+            b.Widths[n] = MathF.Max(0f, _widths[i]);
+            b.Colors[n] = color;
+            n++;
+        }
+        if (n < 2) return;
+
+        var texture = TextureRef.White;
+        var aspect = 1f;
+        if (Texture is { } tex)
+        {
+            texture = TextureRef.Of(tex);
+            aspect = tex.Width / (float)tex.Height;
+        }
+        else if (Sprite is { } sprite)
+        {
+            texture = sprite.GetStandaloneRegion().Texture;
+            aspect = sprite.Size.X / MathF.Max(1e-6f, sprite.Size.Y);
+        }
+        var tile = TileLength > 0 ? TileLength : MathF.Max(1e-3f, aspect * b.Widths[0]);
+
+        var distance = 0f;
+        for (var i = 0; i < n; i++)
+        {
+            if (i > 0) distance += Vector2.Distance(b.Points[i - 1], b.Points[i]);
+            b.U[i] = (distance + TextureOffset) / tile;
+        }
+        StripMesh.Add(context.List, texture, SamplerMode.Wrap, b.Points.AsSpan(0, n), b.Widths.AsSpan(0, n),
+            b.Colors.AsSpan(0, n), b.U.AsSpan(0, n), 0f, 1f);
+    }
 }

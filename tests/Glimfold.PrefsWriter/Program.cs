@@ -1,0 +1,22 @@
+using Glimfold.Engine.Diagnostics;
+using Glimfold.Engine.Storage;
+
+// Usage: Glimfold.PrefsWriter DB_PATH COUNT
+// Writes "key<i>" = i for i = 0..COUNT-1, printing each index only after its write was committed, so whoever
+// kills this process knows which keys must have survived.
+if (args.Length != 2 || !int.TryParse(args[1], out var count))
+{
+    Console.Error.WriteLine("usage: Glimfold.PrefsWriter DB_PATH COUNT");
+    return 2;
+}
+Log.ClearSinks();
+using var store = PreferenceStore.Open(args[0]);
+if (!store.IsPersistent) return 1;
+var stdout = Console.Out;
+for (var i = 0; i < count; i++)
+{
+    if (!store.SetInt("key" + i, i)) return 1;
+    stdout.WriteLine(i);
+    stdout.Flush();
+}
+return 0;

@@ -1,0 +1,13 @@
+namespace Glimfold.Bench;
+
+/// <summary>
+/// The benchmark modes by name. To add one (physics, drawing, media...), write a static method taking a
+/// <see cref="BenchReport"/> in its own file and list it here.
+/// </summary>
+public static class BenchModes
+{
+    public static IReadOnlyDictionary<string, Action<BenchReport>> All { get; } = new Dictionary<string, Action<BenchReport>>
+    {
+        ["engine"] = EngineBench.Run,
+    };
+}
