@@ -66,6 +66,12 @@ public class Camera : Component
     /// <summary>World units per screen pixel.</summary>
     public float WorldUnitsPerPixel => 2 * HalfHeight / PixelHeight;
 
+    /// <summary>
+    /// Draws this camera once in the next built frame, even while it is disabled (a capture camera rendering into
+    /// its <see cref="TargetTexture"/> on demand). Read the pixels with <see cref="RenderingSystem.RequestPixels"/>.
+    /// </summary>
+    public void Render() => Engine.Rendering.RenderOnce(this);
+
     protected internal override void OnEnable() => Engine.RegisterCamera(this);
     protected internal override void OnDisable() => Engine.UnregisterCamera(this);
 }

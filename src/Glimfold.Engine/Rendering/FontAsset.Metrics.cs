@@ -1,32 +1,91 @@
+using StbTrueTypeSharp;
+using static StbTrueTypeSharp.StbTrueType;
+
 namespace Glimfold.Engine.Rendering;
 
 public sealed partial class FontAsset
 {
-    // Stub metrics until the TrueType reader lands: half an em per character.
+    // Latin text (the game's texts) measures from this table; other characters ask the font each time.
+    private const int CachedChars = 0x250;
+
+    private readonly stbtt_fontinfo? _info;
+    private readonly int _ascent, _descent, _lineGap; // glyph units; descent negative, as stored in the font
+    private readonly float[] _advances = new float[CachedChars];
+
     internal FontAsset(string name, byte[] data)
     {
         Name = name;
         Data = data;
-        IsValid = false;
+        if (data.Length > 0)
+        {
+            try { _info = StbTrueType.CreateFont(data, 0); }
+            catch (Exception e) when (e is IndexOutOfRangeException or ArgumentException or NullReferenceException)
+            {
+                _info = null; // a damaged file: StbTrueType reads out of bounds instead of failing cleanly
+            }
+        }
+        IsValid = _info is not null;
+        if (_info is null)
+        {
+            _ascent = 800;
+            _descent = -200;
+            _lineGap = 0;
+            for (var c = 0; c < CachedChars; c++) _advances[c] = 500;
+            return;
+        }
+        unsafe
+        {
+            int a, d, g;
+            stbtt_GetFontVMetrics(_info, &a, &d, &g);
+            (_ascent, _descent, _lineGap) = (a, d, g);
+        }
+        for (var c = 0; c < CachedChars; c++) _advances[c] = ReadAdvance(c);
     }
 
-    /// <summary>Glyph units to the size's units.</summary>
-    public float ScaleForSize(float size) => size;
+    /// <summary>Glyph units to the units of <paramref name="size"/>: size / (ascent - descent).</summary>
+    public float ScaleForSize(float size) => size / Math.Max(1, _ascent - _descent);
 
     /// <summary>Distance from the baseline up to the top of the line box (positive).</summary>
-    public float Ascent(float size) => size * 0.8f;
+    public float Ascent(float size) => _ascent * ScaleForSize(size);
 
     /// <summary>Distance from the baseline down to the bottom of the line box (positive).</summary>
-    public float Descent(float size) => size * 0.2f;
+    public float Descent(float size) => -_descent * ScaleForSize(size);
 
-    public float LineGap(float size) => 0f;
+    public float LineGap(float size) => _lineGap * ScaleForSize(size);
 
     /// <summary>Baseline-to-baseline distance: ascent + descent + line gap.</summary>
-    public float LineHeight(float size) => Ascent(size) + Descent(size) + LineGap(size);
+    public float LineHeight(float size) => (_ascent - _descent + _lineGap) * ScaleForSize(size);
 
-    /// <summary>Advance of <paramref name="c"/> including kerning towards <paramref name="next"/> (0 for none).</summary>
-    public float GetAdvance(char c, char next, float size) => size * 0.5f;
+    /// <summary>Advance of <paramref name="c"/> plus kerning towards <paramref name="next"/> ('\0' for none), in the size's units.</summary>
+    public float GetAdvance(char c, char next, float size) => (AdvanceUnits(c) + KernUnits(c, next)) * ScaleForSize(size);
 
-    /// <summary>Width of the run from the first glyph's origin to the last one's advance; 0 for empty text.</summary>
-    public float MeasureString(ReadOnlySpan<char> text, float size) => text.Length * size * 0.5f;
+    /// <summary>Width of one line from the first glyph's origin to the last one's advance; 0 for empty text.</summary>
+    public float MeasureString(ReadOnlySpan<char> text, float size)
+    {
+        if (text.IsEmpty) return 0f;
+        var units = 0f;
+        for (var i = 0; i < text.Length; i++)
+        {
+            units += AdvanceUnits(text[i]);
+            if (i + 1 < text.Length) units += KernUnits(text[i], text[i + 1]);
+        }
+        return units * ScaleForSize(size);
+    }
+
+    public float MeasureString(string text, float size) => MeasureString(text.AsSpan(), size);
+
+    /// <summary>Whether the font has a glyph for <paramref name="c"/> (else the host draws its fallback box).</summary>
+    public bool HasGlyph(char c) => _info is not null && stbtt_FindGlyphIndex(_info, c) != 0;
+
+    private float AdvanceUnits(char c) => c < CachedChars ? _advances[c] : ReadAdvance(c);
+
+    private float KernUnits(char a, char b) => _info is null || b == '\0' ? 0 : stbtt_GetCodepointKernAdvance(_info, a, b);
+
+    private unsafe float ReadAdvance(int codepoint)
+    {
+        if (_info is null) return 500;
+        int advance, bearing;
+        stbtt_GetCodepointHMetrics(_info, codepoint, &advance, &bearing);
+        return advance;
+    }
 }

@@ -18,7 +18,7 @@ public sealed partial class FontAsset
     /// <summary>The TTF file's bytes.</summary>
     public ReadOnlyMemory<byte> Data { get; }
 
-    /// <summary>False when the file was missing or unreadable: measurement then uses a fixed-advance fallback.</summary>
+    /// <summary>False when the file was missing or unreadable: measurement then uses fixed advances (half the size).</summary>
     public bool IsValid { get; }
 
     public override string ToString() => $"Font '{Name}'{(IsValid ? "" : " (fallback)")}";
