@@ -1,6 +1,7 @@
 using Glimfold.Desktop.Window;
 using Glimfold.Engine.Diagnostics;
 using Glimfold.Engine.Platform;
+using Glimfold.Engine.Rendering;
 using EngineInstance = Glimfold.Engine.Engine;
 
 namespace Glimfold.Desktop;
@@ -65,7 +66,7 @@ public static class DesktopHost
 
     private static void LoadScene(EngineInstance engine, HostOptions options)
     {
-        if (HostTestScene.Matches(options.Scene)) HostTestScene.Build(engine);
+        if (HostTestScene.Matches(options.Scene)) HostTestScene.Build(engine, options.Scene);
         else SceneLoader.Load(engine);
     }
 
@@ -80,7 +81,7 @@ public static class DesktopHost
         {
             var dir = Path.GetDirectoryName(Path.GetFullPath(file));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            File.WriteAllBytes(file, PngWriter.Encode(s.Rgba, s.Width, s.Height));
+            File.WriteAllBytes(file, PngEncoder.Encode(s.Rgba, s.Width, s.Height));
             Log.Info($"Screenshot written: {file} ({s.Width}x{s.Height})");
             return true;
         }

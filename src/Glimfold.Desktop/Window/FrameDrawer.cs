@@ -35,7 +35,7 @@ public sealed class FrameDrawer : IDisposable
         _engine = engine ?? throw new ArgumentNullException(nameof(engine));
         _batcher = new TriangleBatcher(device);
         _textures = new GpuTextureCache(device);
-        _text = new TextDrawer(device, _batcher, Path.Combine(engine.Options.ContentRoot, "fonts"));
+        _text = new TextDrawer(device, _batcher, () => engine.Rendering.Fonts.Default);
     }
 
     /// <summary>Passes drawn in the last frame.</summary>

@@ -26,7 +26,7 @@ public sealed class TextDrawer : IFontStashRenderer2, IDisposable
     private readonly HashSet<int> _reported = new();
     private FontSystem? _fallback;
     private bool _fallbackTried;
-    private readonly string _fallbackFolder;
+    private readonly Func<FontAsset?> _defaultFont;
 
     // Per-run transform from FontStashSharp's line pixels to world units.
     private NVector2 _origin;
@@ -34,12 +34,13 @@ public sealed class TextDrawer : IFontStashRenderer2, IDisposable
     private float _ascentPixels;
     private float _cos = 1, _sin;
 
-    /// <param name="fallbackFolder">Where to find a TTF for debug labels and fonts that failed to load.</param>
-    public TextDrawer(GraphicsDevice device, TriangleBatcher batcher, string fallbackFolder)
+    /// <param name="defaultFont">The engine's interface font, asked for on first need: it draws debug labels and
+    /// stands in for fonts that failed to load.</param>
+    public TextDrawer(GraphicsDevice device, TriangleBatcher batcher, Func<FontAsset?> defaultFont)
     {
         _device = device ?? throw new ArgumentNullException(nameof(device));
         _batcher = batcher ?? throw new ArgumentNullException(nameof(batcher));
-        _fallbackFolder = fallbackFolder ?? throw new ArgumentNullException(nameof(fallbackFolder));
+        _defaultFont = defaultFont ?? throw new ArgumentNullException(nameof(defaultFont));
     }
 
     GraphicsDevice IFontStashRenderer2.GraphicsDevice => _device;
@@ -115,27 +116,20 @@ public sealed class TextDrawer : IFontStashRenderer2, IDisposable
         return system ?? Fallback();
     }
 
-    /// <summary>The debug-label font: the first TTF in the content fonts folder, else a system sans.</summary>
+    /// <summary>The debug-label font: the engine's default font, else a system sans when that is missing too.</summary>
     public FontSystem? Fallback()
     {
         if (_fallbackTried) return _fallback;
         _fallbackTried = true;
-        var candidates = new List<string>();
-        if (Directory.Exists(_fallbackFolder))
-            candidates.AddRange(Directory.EnumerateFiles(_fallbackFolder, "*.ttf").Order(StringComparer.Ordinal));
-        candidates.Add("/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf");
-        foreach (var path in candidates)
+        if (_defaultFont() is { IsValid: true } font) _fallback = Create(font.Data.ToArray(), font.Name);
+        const string system = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
+        if (_fallback is null && File.Exists(system))
         {
-            try
-            {
-                if (!File.Exists(path)) continue;
-                _fallback = Create(File.ReadAllBytes(path), path);
-                if (_fallback is not null) return _fallback;
-            }
+            try { _fallback = Create(File.ReadAllBytes(system), system); }
             catch (IOException) { }
         }
-        Log.Warning("Text: no fallback font found; debug labels and broken fonts draw nothing");
-        return null;
+        if (_fallback is null) Log.Warning("Text: no fallback font found; debug labels and broken fonts draw nothing");
+        return _fallback;
     }
 
     private static FontSystem? Create(byte[] data, string name)
