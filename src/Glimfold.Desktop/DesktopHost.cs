@@ -51,7 +51,10 @@ public static class DesktopHost
             game.Run();
             exitCode = game.ExitCode;
             shot = game.Screenshot;
-            Log.Info($"Window: ran {game.FramesRun} frames ({engine.Time.TimeAsDouble:0.00} s of game time); {engine.ExceptionCount} exceptions");
+            var frames = Math.Max(1, game.FramesRun);
+            Log.Info($"Window: ran {game.FramesRun} frames ({engine.Time.TimeAsDouble:0.00} s of game time) in {game.WallSeconds:0.00} s " +
+                     $"({game.FramesRun / Math.Max(1e-9, game.WallSeconds):0} fps, render phase {game.DrawingSeconds * 1000 / frames:0.00} ms a frame); " +
+                     $"{engine.ExceptionCount} exceptions");
             if (engine.ExceptionCount > 0 && exitCode == 0) exitCode = 1;
         }
         catch (Exception e)

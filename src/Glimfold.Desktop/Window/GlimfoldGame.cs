@@ -25,9 +25,12 @@ public sealed class GlimfoldGame : Game
     private readonly FrameTimer _timer;
     private readonly PointerMapper _pointer = new();
     private readonly KeyMapper _keys = new();
+    private readonly Action _drawFrame;
     private FramePacing? _pacing;
     private FrameDrawer? _drawer;
     private int _framesRun;
+    private readonly System.Diagnostics.Stopwatch _wall = new();
+    private readonly System.Diagnostics.Stopwatch _drawing = new();
 
     /// <param name="beforeFrame">Called before every engine frame with the frame time it will run (seconds, main
     /// thread), e.g. to feed scripted input.</param>
@@ -37,6 +40,7 @@ public sealed class GlimfoldGame : Game
         _engine = engine ?? throw new ArgumentNullException(nameof(engine));
         _beforeFrame = beforeFrame;
         _timer = new FrameTimer(options.FrameTime);
+        _drawFrame = DrawFrame; // one delegate for every frame: a method group would allocate one per call
 
         _graphics = new GraphicsDeviceManager(this)
         {
@@ -65,6 +69,12 @@ public sealed class GlimfoldGame : Game
 
     /// <summary>Engine frames run so far.</summary>
     public int FramesRun => _framesRun;
+
+    /// <summary>Wall-clock seconds from the first frame to now (or to the exit).</summary>
+    public double WallSeconds => _wall.Elapsed.TotalSeconds;
+
+    /// <summary>Seconds spent in the render phase (building and submitting the frame, not presenting it).</summary>
+    public double DrawingSeconds => _drawing.Elapsed.TotalSeconds;
 
     /// <summary>The drawer's counters for the frame just drawn (draw calls, triangles, passes).</summary>
     public FrameDrawer? Drawer => _drawer;
@@ -95,19 +105,24 @@ public sealed class GlimfoldGame : Game
 
     protected override void Draw(GameTime gameTime)
     {
+        if (!_wall.IsRunning) _wall.Start();
         SyncScreenSize();
         PollInput();
         // Clamped as the engine will clamp it, so a script sees the time the frame really shows.
         var dt = Math.Clamp(_timer.Next(), 0f, _engine.MaxDeltaTime);
         _beforeFrame?.Invoke(_engine, dt);
-        _engine.Frame(dt, DrawFrame);
+        _engine.Frame(dt, _drawFrame);
         _framesRun++;
 
         var last = _options.Frames is { } n && _framesRun >= n;
         if (last && _options.ScreenshotFile is not null)
             Screenshot = BackBufferCapture.Read(GraphicsDevice);
         base.Draw(gameTime);
-        if (last) Exit();
+        if (last)
+        {
+            _wall.Stop();
+            Exit();
+        }
     }
 
     protected override void OnExiting(object sender, ExitingEventArgs args)
@@ -116,7 +131,12 @@ public sealed class GlimfoldGame : Game
         base.OnExiting(sender, args);
     }
 
-    private void DrawFrame() => _drawer?.Draw();
+    private void DrawFrame()
+    {
+        _drawing.Start();
+        _drawer?.Draw();
+        _drawing.Stop();
+    }
 
     private void PollInput()
     {
