@@ -35,6 +35,9 @@ public static class HostTestScene
     /// <summary>The quad that shows the render texture: its top half yellow, its bottom half blue.</summary>
     public static readonly Rect Picture = new(0.75f, 2.25f, 1.5f, 1.5f);
 
+    /// <summary>Where the render texture's pixels come back: read back after a frame, uploaded as an engine texture.</summary>
+    public static readonly Rect ReadBack = new(-0.5f, 2.25f, 1f, 1.5f);
+
     /// <summary>The coral line: from (-2, 0) to (2, 0), 0.3 units wide.</summary>
     public const float LineWidth = 0.3f;
 
@@ -47,6 +50,13 @@ public static class HostTestScene
     public const float TextSize = 0.8f;
     public const string Text = "Glimfold";
 
+    /// <summary>The debug label: window pixels from the top-left (the engine's rect is y up; see <see cref="LabelRect"/>).</summary>
+    public const int LabelLeft = 8, LabelTop = 8, LabelWidth = 120, LabelHeight = 40;
+    public const string LabelText = "fps 60";
+
+    /// <summary>The label's rectangle in engine screen pixels (y up) for a window <paramref name="height"/> tall.</summary>
+    public static Rect LabelRect(int height) => new(LabelLeft, height - LabelTop - LabelHeight, LabelWidth, LabelHeight);
+
     /// <summary>Side of the marker square drawn at the held pointer (world units).</summary>
     public const float MarkerSize = 0.4f;
 
@@ -57,6 +67,7 @@ public static class HostTestScene
     public static void Build(EngineInstance engine, string scene)
     {
         ArgumentNullException.ThrowIfNull(engine);
+        engine.Time.TargetFrameRate = 60; // as the game asks at start-up: the window paces at 60 in real time
         var cameraObject = engine.CreateObject("Main Camera");
         cameraObject.Tag = Camera.MainCameraTag;
         var camera = cameraObject.AddComponent<Camera>();
@@ -96,14 +107,16 @@ public static class HostTestScene
     }
 
     /// <summary>
-    /// Draws the parts no renderer covers yet: an engine texture, a clip, a text run, the render texture on a quad
-    /// and the pointer marker (after everything, so it stays visible).
+    /// Draws the parts no renderer covers yet: an engine texture, a clip, a text run, the render texture on a quad,
+    /// the render texture's read-back pixels as a texture, and the pointer marker (last, so it stays visible).
     /// </summary>
     private sealed class TestDrawing : Component, IDrawSource
     {
         private Texture? _block;
         private FontAsset? _font;
         private Vector2? _marker;
+        private Texture? _readBack;
+        private bool _requested;
 
         public RenderTexture? PictureTexture { get; set; }
 
@@ -124,6 +137,17 @@ public static class HostTestScene
         {
             var input = Engine.Input;
             if (input.IsHeld && Engine.MainCamera is { } cam) _marker = cam.ScreenToWorldPoint(input.Position);
+            Engine.Rendering.DrawDebugLabel(LabelRect(Engine.Screen.Height), LabelText, Ink, 28f);
+            if (!_requested && PictureTexture is not null && Engine.Time.FrameCount >= 3)
+            {
+                _requested = true;
+                Engine.Rendering.RequestPixels(PictureTexture, (rgba, w, h) =>
+                {
+                    if (w == 0 || h == 0) return;
+                    _readBack = new Texture("hosttest read-back", w, h);
+                    _readBack.SetPixels(w, h, rgba); // opaque pixels: straight and premultiplied agree
+                });
+            }
         }
 
         public void Draw(DrawContext context)
@@ -132,6 +156,9 @@ public static class HostTestScene
             list.AddQuad(TextureRef.Of(_block!), Matrix3x2.Identity, Block, 0, 0, 1, 1, PremultipliedColor.White);
             if (PictureTexture is not null)
                 list.AddQuad(TextureRef.Of(PictureTexture), Matrix3x2.Identity, Picture, 0, 0, 1, 1, PremultipliedColor.White);
+
+            if (_readBack is not null)
+                list.AddQuad(TextureRef.Of(_readBack), Matrix3x2.Identity, ReadBack, 0, 0, 1, 1, PremultipliedColor.White);
 
             list.PushClip(BarClip);
             list.AddQuad(TextureRef.White, Matrix3x2.Identity, Bar, 0, 0, 1, 1, PremultipliedColor.FromStraight(Danger));

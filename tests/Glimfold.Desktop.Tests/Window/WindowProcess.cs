@@ -15,11 +15,29 @@ public static class WindowProcess
     /// <summary>xvfb-run's path, or null when it is not installed.</summary>
     public static string? XvfbRun { get; } = FindOnPath("xvfb-run");
 
+    /// <summary>Whether xdotool (real mouse and window actions) is installed too.</summary>
+    public static bool HasXdotool { get; } = FindOnPath("xdotool") is not null;
+
     public static string Program => Path.Combine(AppContext.BaseDirectory, "Glimfold.dll");
 
     public sealed record Result(int ExitCode, string Output);
 
-    public static Result Run(params string[] args)
+    public static Result Run(params string[] args) => Start(["dotnet", Program, .. args]);
+
+    /// <summary>
+    /// Runs the program in the background on the virtual display while <paramref name="driver"/> (bash, with
+    /// <c>$wid</c> set to the game window's id once it is mapped) acts on it with xdotool; then waits for the
+    /// program and returns its exit code.
+    /// </summary>
+    public static Result RunDriven(string driver, params string[] args)
+    {
+        var script = "\"$@\" & pid=$!\n" +
+                     "wid=$(timeout 60 xdotool search --sync --name '^Glimfold$' | head -1)\n" +
+                     driver + "\nwait $pid";
+        return Start(["bash", "-c", script, "bash", "dotnet", Program, .. args]);
+    }
+
+    private static Result Start(string[] command)
     {
         var xvfb = XvfbRun ?? throw new InvalidOperationException("xvfb-run is not installed");
         var psi = new ProcessStartInfo(xvfb)
@@ -28,7 +46,7 @@ public static class WindowProcess
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var a in (string[])["-a", "-s", XvfbScreen, "dotnet", Program, .. args]) psi.ArgumentList.Add(a);
+        foreach (var a in (string[])["-a", "-s", XvfbScreen, .. command]) psi.ArgumentList.Add(a);
         // No sound device here: let OpenAL fail fast and quietly.
         psi.Environment["ALSOFT_DRIVERS"] = "null";
 
@@ -66,6 +84,16 @@ public sealed class XvfbFactAttribute : FactAttribute
     public XvfbFactAttribute()
     {
         if (WindowProcess.XvfbRun is null) Skip = "xvfb-run is not installed: the window test needs a virtual display (apt-get install xvfb)";
+    }
+}
+
+/// <summary>A fact that needs xdotool besides Xvfb; skipped with the reason otherwise.</summary>
+public sealed class XdotoolFactAttribute : FactAttribute
+{
+    public XdotoolFactAttribute()
+    {
+        if (WindowProcess.XvfbRun is null || !WindowProcess.HasXdotool)
+            Skip = "xvfb-run or xdotool is not installed: real-input window tests need both (apt-get install xvfb xdotool)";
     }
 }
 

@@ -50,21 +50,24 @@ public sealed class WindowTests : IDisposable
         }
     }
 
-    private Shot RunScene(int width, int height, string? script = null)
+    private Shot RunScene(int width, int height, string? script = null, string? driver = null, int frames = 30)
     {
         var png = Path.Combine(_dir, $"shot-{width}x{height}.png");
         var args = new List<string>
         {
-            "--scene", HostTestScene.Name, "--frames", "30", "--frame-time", "0.0166667",
+            "--scene", HostTestScene.Name, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture),
             "--screenshot", png, "--window", $"{width}x{height}", "--data-dir", Path.Combine(_dir, "data"),
         };
+        // A fixed frame time runs unpaced and exactly; a driven run keeps real time (the scene asks for 60 fps) so
+        // the driver has seconds to act.
+        if (driver is null) args.AddRange(["--frame-time", "0.0166667"]);
         if (script is not null)
         {
             var file = Path.Combine(_dir, "input.txt");
             File.WriteAllText(file, script);
             args.AddRange(["--input", file]);
         }
-        var result = WindowProcess.Run([.. args]);
+        var result = driver is null ? WindowProcess.Run([.. args]) : WindowProcess.RunDriven(driver, [.. args]);
         _output.WriteLine(result.Output);
         Assert.Equal(0, result.ExitCode);
         Assert.True(File.Exists(png), "no screenshot was written");
@@ -96,6 +99,10 @@ public sealed class WindowTests : IDisposable
         var picture = HostTestScene.Picture;
         AssertColor(HostTestScene.Yellow, shot.At(picture.Center + new Vector2(0, picture.Height / 4)), "render texture, top");
         AssertColor(HostTestScene.Info, shot.At(picture.Center - new Vector2(0, picture.Height / 4)), "render texture, bottom");
+        // Its pixels read back after a frame and uploaded again come out the same way up.
+        var readBack = HostTestScene.ReadBack;
+        AssertColor(HostTestScene.Yellow, shot.At(readBack.Center + new Vector2(0, readBack.Height / 4)), "read-back, top");
+        AssertColor(HostTestScene.Info, shot.At(readBack.Center - new Vector2(0, readBack.Height / 4)), "read-back, bottom");
         AssertColor(HostTestScene.Coral, shot.At(Vector2.Zero), "line");
         AssertColor(HostTestScene.Coral, shot.At(new Vector2(0, HostTestScene.LineWidth * 0.4f)), "line, near its edge");
         AssertColor(HostTestScene.Background, shot.At(new Vector2(0, HostTestScene.LineWidth * 0.6f)), "beside the line");
@@ -113,6 +120,13 @@ public sealed class WindowTests : IDisposable
         }
         Assert.True(InkInRow(baseline - 3), "no text ink just above the baseline");
         Assert.False(InkInRow(baseline + 3), "text ink below the baseline");
+
+        // The debug label is drawn in window pixels from its rectangle's top-left, and clipped to the rectangle.
+        var labelInk = 0;
+        for (var y = HostTestScene.LabelTop; y < HostTestScene.LabelTop + HostTestScene.LabelHeight; y++)
+        for (var x = HostTestScene.LabelLeft; x < HostTestScene.LabelLeft + HostTestScene.LabelWidth; x++)
+            if (shot.AtPixel(x, y).R < 0.3f) labelInk++;
+        Assert.True(labelInk > 50, $"debug label shows {labelInk} ink pixels");
     }
 
     [XvfbFact]
@@ -122,5 +136,17 @@ public sealed class WindowTests : IDisposable
         var shot = RunScene(540, 960, "0.05 down 0.25 0.75\n0.2 move 0.25 0.75\n");
         AssertColor(HostTestScene.Marker, shot.AtPixel(135, 720), "marker under the held finger");
         AssertColor(HostTestScene.Background, shot.AtPixel(135, 720 - 40), "above the marker");
+    }
+
+    [XdotoolFact]
+    public void Real_mouse_and_a_resized_window_reach_the_game()
+    {
+        // Shrink the window, then press the real left button at a quarter across, three quarters down.
+        const string driver = "xdotool windowsize --sync $wid 360 640 && sleep 0.3 && xdotool mousemove --window $wid 90 480 mousedown 1";
+        var shot = RunScene(540, 960, driver: driver, frames: 300);
+        Assert.Equal((360, 640), (shot.Width, shot.Height));
+        AssertColor(HostTestScene.Background, shot.AtPixel(0, 0), "top-left corner");
+        AssertColor(HostTestScene.Mint, shot.At(HostTestScene.Block.Center), "engine texture at the new scale");
+        AssertColor(HostTestScene.Marker, shot.AtPixel(90, 480), "marker under the real mouse");
     }
 }
