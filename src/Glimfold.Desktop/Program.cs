@@ -34,7 +34,10 @@ using var logging = HostLogging.Start(options);
 if (!options.Headless) return DesktopHost.Run(options);
 
 var host = new HeadlessHost(options, SceneLoader.Load, script);
+// Ctrl+C and SIGTERM end the run after the current frame, so the summary line is logged and the exit code is 0.
 Console.CancelKeyPress += (_, e) => { e.Cancel = true; host.RequestQuit(); };
+using var term = System.Runtime.InteropServices.PosixSignalRegistration.Create(
+    System.Runtime.InteropServices.PosixSignal.SIGTERM, c => { c.Cancel = true; host.RequestQuit(); });
 return host.Run();
 
 /// <summary>Loads the scene named by --scene into a fresh engine (both hosts).</summary>

@@ -69,6 +69,7 @@ public sealed class HeadlessHost
             FramesRun++;
         }
 
+        Engine.ClosePrefs(); // every write is committed already; this releases the file
         var exceptions = Engine.ExceptionCount;
         Log.Info($"Headless: ran {FramesRun} frames ({Engine.Time.TimeAsDouble:0.00} s of game time) in {wall.Elapsed.TotalSeconds:0.00} s; {exceptions} exceptions");
         return exceptions == 0 ? ExitOk : ExitFailed;

@@ -232,6 +232,20 @@ public class PreferenceStoreTests
     }
 
     [Fact]
+    public void The_write_ahead_log_is_folded_into_the_file_without_a_save()
+    {
+        using var dir = new TempFolder();
+        var path = dir.File("prefs.db");
+        using var store = PreferenceStore.Open(path);
+        var emptySize = new FileInfo(path).Length;
+        for (var i = 0; i < PreferenceStore.CheckpointEveryWrites * 2; i++) store.SetString("k" + i, new string('v', 100));
+        // The checkpoint runs on a worker thread: wait for the rows to reach the database file itself.
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        while (new FileInfo(path).Length <= emptySize && DateTime.UtcNow < deadline) Thread.Sleep(20);
+        Assert.True(new FileInfo(path).Length > emptySize, "no checkpoint reached the database file");
+    }
+
+    [Fact]
     public void Writes_from_several_threads_all_land()
     {
         using var dir = new TempFolder();
