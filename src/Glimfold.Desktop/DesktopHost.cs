@@ -48,6 +48,10 @@ public static class DesktopHost
                 ? null
                 : (e, dt) => script.DeliverDue(e.Time.TimeAsDouble + dt, e.Input, e.Screen);
             using var game = new GlimfoldGame(options, engine, feed);
+            // Ctrl+C and SIGTERM close the window after the current frame, as closing it by hand does.
+            Console.CancelKeyPress += (_, e) => { e.Cancel = true; game.RequestQuit(); };
+            using var term = System.Runtime.InteropServices.PosixSignalRegistration.Create(
+                System.Runtime.InteropServices.PosixSignal.SIGTERM, c => { c.Cancel = true; game.RequestQuit(); });
             game.Run();
             exitCode = game.ExitCode;
             shot = game.Screenshot;

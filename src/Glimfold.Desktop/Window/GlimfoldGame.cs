@@ -29,6 +29,7 @@ public sealed class GlimfoldGame : Game
     private FramePacing? _pacing;
     private FrameDrawer? _drawer;
     private int _framesRun;
+    private volatile bool _quitRequested;
     private readonly System.Diagnostics.Stopwatch _wall = new();
     private readonly System.Diagnostics.Stopwatch _drawing = new();
 
@@ -79,6 +80,9 @@ public sealed class GlimfoldGame : Game
     /// <summary>The drawer's counters for the frame just drawn (draw calls, triangles, passes).</summary>
     public FrameDrawer? Drawer => _drawer;
 
+    /// <summary>Asks the window to close after the current frame. Any thread (signal handlers call it).</summary>
+    public void RequestQuit() => _quitRequested = true;
+
     protected override void Initialize()
     {
         base.Initialize();
@@ -99,6 +103,11 @@ public sealed class GlimfoldGame : Game
 
     protected override void Update(GameTime gameTime)
     {
+        if (_quitRequested)
+        {
+            Exit();
+            return;
+        }
         ApplyPacing();
         base.Update(gameTime);
     }
