@@ -53,7 +53,7 @@ public static class DesktopHost
             using var term = System.Runtime.InteropServices.PosixSignalRegistration.Create(
                 System.Runtime.InteropServices.PosixSignal.SIGTERM, c => { c.Cancel = true; game.RequestQuit(); });
             game.Run();
-            exitCode = game.ExitCode;
+            exitCode = 0;
             shot = game.Screenshot;
             var frames = Math.Max(1, game.FramesRun);
             Log.Info($"Window: ran {game.FramesRun} frames ({engine.Time.TimeAsDouble:0.00} s of game time) in {game.WallSeconds:0.00} s " +

@@ -62,9 +62,6 @@ public sealed class GlimfoldGame : Game
         ApplyPacing();
     }
 
-    /// <summary>0 after a normal exit; set before <see cref="Game.Exit"/> when the host stops on an error.</summary>
-    public int ExitCode { get; private set; }
-
     /// <summary>The last frame's pixels when a screenshot was asked for (RGBA8 rows from the top, opaque).</summary>
     public (byte[] Rgba, int Width, int Height)? Screenshot { get; private set; }
 
@@ -103,11 +100,6 @@ public sealed class GlimfoldGame : Game
 
     protected override void Update(GameTime gameTime)
     {
-        if (_quitRequested)
-        {
-            Exit();
-            return;
-        }
         ApplyPacing();
         base.Update(gameTime);
     }
@@ -123,7 +115,8 @@ public sealed class GlimfoldGame : Game
         _engine.Frame(dt, _drawFrame);
         _framesRun++;
 
-        var last = _options.Frames is { } n && _framesRun >= n;
+        // A quit request (signal) ends after a whole frame, so --screenshot still gets its last frame.
+        var last = _quitRequested || (_options.Frames is { } n && _framesRun >= n);
         if (last && _options.ScreenshotFile is not null)
             Screenshot = BackBufferCapture.Read(GraphicsDevice);
         base.Draw(gameTime);
