@@ -57,6 +57,13 @@ public static class HostTestScene
     /// <summary>The label's rectangle in engine screen pixels (y up) for a window <paramref name="height"/> tall.</summary>
     public static Rect LabelRect(int height) => new(LabelLeft, height - LabelTop - LabelHeight, LabelWidth, LabelHeight);
 
+    /// <summary>The arm-like strip: along y = <see cref="StripY"/> from x -2 to 2, its texture (left half yellow,
+    /// right half blue) repeating every <see cref="StripTile"/> units, so x -1.75 and -0.75 are yellow, -1.25 blue.</summary>
+    public const float StripY = -0.8f, StripWidth = 0.3f, StripTile = 1f;
+
+    /// <summary>Centre of a sprite whose file does not exist: drawn as the magenta and black placeholder.</summary>
+    public static readonly Vector2 PlaceholderAt = new(1.8f, -1.9f);
+
     /// <summary>Side of the marker square drawn at the held pointer (world units).</summary>
     public const float MarkerSize = 0.4f;
 
@@ -101,6 +108,18 @@ public static class HostTestScene
         line.SetPositions([new Vector2(-2, 0), new Vector2(2, 0)]);
         line.Width = LineWidth;
         line.StartColor = line.EndColor = Coral;
+
+        var strip = engine.CreateObject("Strip").AddComponent<StripRenderer>();
+        strip.AddPoint(new Vector2(-2, StripY), StripWidth);
+        strip.AddPoint(new Vector2(0, StripY), StripWidth);
+        strip.AddPoint(new Vector2(2, StripY), StripWidth);
+        strip.TileLength = StripTile;
+        strip.Texture = HalvesTexture();
+
+        // Loading a sprite that is not there logs one line and gives the placeholder: the atlas path, end to end.
+        var placeholder = engine.CreateObject("Placeholder");
+        placeholder.Transform.LocalPosition = PlaceholderAt;
+        placeholder.AddComponent<SpriteRenderer>().Sprite = engine.Rendering.Sprites.Load("_hosttest/not-there");
 
         var drawing = engine.CreateObject("Drawing").AddComponent<TestDrawing>();
         drawing.PictureTexture = pictureCamera.TargetTexture;
@@ -237,6 +256,24 @@ public static class HostTestScene
             atlas.MarkChanged();
             return atlas;
         }
+    }
+
+    /// <summary>16x4 pixels: the left half yellow, the right half blue (u runs along a strip).</summary>
+    private static Texture HalvesTexture()
+    {
+        var texture = new Texture("hosttest halves", 16, 4);
+        var yellow = PremultipliedColor.FromStraight(Yellow);
+        var blue = PremultipliedColor.FromStraight(Info);
+        var p = texture.Pixels;
+        for (var y = 0; y < 4; y++)
+        for (var x = 0; x < 16; x++)
+        {
+            var c = x < 8 ? yellow : blue;
+            var i = (y * 16 + x) * 4;
+            (p[i], p[i + 1], p[i + 2], p[i + 3]) = (c.R, c.G, c.B, c.A);
+        }
+        texture.MarkChanged();
+        return texture;
     }
 
     /// <summary>A square texture of <paramref name="fill"/> with a <paramref name="frame"/>-pixel border (premultiplied, opaque).</summary>

@@ -106,6 +106,21 @@ public sealed class WindowTests : IDisposable
         AssertColor(HostTestScene.Coral, shot.At(Vector2.Zero), "line");
         AssertColor(HostTestScene.Coral, shot.At(new Vector2(0, HostTestScene.LineWidth * 0.4f)), "line, near its edge");
         AssertColor(HostTestScene.Background, shot.At(new Vector2(0, HostTestScene.LineWidth * 0.6f)), "beside the line");
+        // The strip's texture repeats along it (wrap sampling): yellow, blue, then yellow again one tile on.
+        AssertColor(HostTestScene.Yellow, shot.At(new Vector2(-1.75f, HostTestScene.StripY)), "strip, first tile");
+        AssertColor(HostTestScene.Info, shot.At(new Vector2(-1.25f, HostTestScene.StripY)), "strip, first tile's second half");
+        AssertColor(HostTestScene.Yellow, shot.At(new Vector2(-0.75f, HostTestScene.StripY)), "strip, second tile");
+        // The missing sprite's placeholder: magenta and black checks around its centre.
+        var (cx, cy) = shot.ToPixel(HostTestScene.PlaceholderAt);
+        int magenta = 0, black = 0;
+        for (var y = cy - 15; y < cy + 15; y++)
+        for (var x = cx - 15; x < cx + 15; x++)
+        {
+            var c = shot.AtPixel(x, y);
+            if (c is { R: > 0.9f, G: < 0.1f, B: > 0.9f }) magenta++;
+            else if (c is { R: < 0.1f, G: < 0.1f, B: < 0.1f }) black++;
+        }
+        Assert.True(magenta > 100 && black > 100, $"placeholder checks: {magenta} magenta, {black} black pixels");
         AssertColor(HostTestScene.Danger, shot.At(HostTestScene.Bar.Center), "clipped bar inside the clip");
         AssertColor(HostTestScene.Background, shot.At(HostTestScene.Bar.Center - new Vector2(1.5f, 0)), "bar outside the clip");
 
