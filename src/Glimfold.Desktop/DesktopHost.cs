@@ -31,13 +31,6 @@ public static class DesktopHost
         }
 
         var engine = new EngineInstance(options.ToEngineOptions() with { Headless = false });
-        if (options.WindowWidth is int w && options.WindowHeight is int h) engine.Screen.SetSize(w, h);
-        try { LoadScene(engine, options); }
-        catch (Exception e)
-        {
-            Log.Error($"Window host: loading scene '{options.Scene}' failed: {e}");
-            return 1;
-        }
 
         int exitCode;
         (byte[] Rgba, int Width, int Height)? shot;
@@ -47,7 +40,14 @@ public static class DesktopHost
             Action<EngineInstance, float>? feed = script is null
                 ? null
                 : (e, dt) => script.DeliverDue(e.Time.TimeAsDouble + dt, e.Input, e.Screen);
+            // The window (and so the engine's screen size) comes first: objects adapt to the screen when created.
             using var game = new GlimfoldGame(options, engine, feed);
+            try { LoadScene(engine, options); }
+            catch (Exception e)
+            {
+                Log.Error($"Window host: loading scene '{options.Scene}' failed: {e}");
+                return 1;
+            }
             // Ctrl+C and SIGTERM close the window after the current frame, as closing it by hand does.
             Console.CancelKeyPress += (_, e) => { e.Cancel = true; game.RequestQuit(); };
             using var term = System.Runtime.InteropServices.PosixSignalRegistration.Create(

@@ -33,8 +33,6 @@ public static class DrawingBenchmark
             CacheDirectory = data,
         };
         var engine = new EngineInstance(options.ToEngineOptions());
-        engine.Screen.SetSize(width, height);
-        HostTestScene.Build(engine, options.Scene);
 
         GlimfoldGame? game = null;
         var wall = new Stopwatch();
@@ -54,6 +52,7 @@ public static class DrawingBenchmark
 
         using (game = new GlimfoldGame(options, engine, OnFrame))
         {
+            HostTestScene.Build(engine, options.Scene);
             game.Run();
             wall.Stop();
             var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedAtStart;

@@ -45,7 +45,7 @@ public sealed class GlimfoldGame : Game
 
         _graphics = new GraphicsDeviceManager(this)
         {
-            GraphicsProfile = GraphicsProfile.HiDef,
+            GraphicsProfile = GraphicsProfile.HiDef, // 32-bit indices: a batch may pass 65,536 vertices
             PreferMultiSampling = false,
             SynchronizeWithVerticalRetrace = true,
         };
@@ -54,6 +54,7 @@ public sealed class GlimfoldGame : Game
         var (width, height) = WindowSizing.Choose(requested, display.Width, display.Height);
         _graphics.PreferredBackBufferWidth = width;
         _graphics.PreferredBackBufferHeight = height;
+        engine.Screen.SetSize(width, height); // before the scene loads, so its objects see the real screen
 
         Window.Title = Title;
         Window.AllowUserResizing = true;
