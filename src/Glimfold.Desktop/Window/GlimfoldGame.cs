@@ -59,6 +59,8 @@ public sealed class GlimfoldGame : Game
         Window.Title = Title;
         Window.AllowUserResizing = true;
         Window.ClientSizeChanged += OnClientSizeChanged;
+        // Focus lost mid-drag: the button's release may never reach us, so the finger lifts here.
+        Deactivated += (_, _) => _pointer.Release(_engine.Input, _engine.Screen.Height);
         IsMouseVisible = true;
         ApplyPacing();
     }
