@@ -19,8 +19,9 @@ namespace Glimfold.Desktop.Window;
 /// </summary>
 public sealed class FrameDrawer : IDisposable
 {
-    private static readonly RasterizerState Plain = new() { CullMode = CullMode.None, ScissorTestEnable = false };
-    private static readonly RasterizerState Clipped = new() { CullMode = CullMode.None, ScissorTestEnable = true };
+    // Culling off: strips and mirrored sprites swap winding. The scissor variant is used inside clips.
+    private readonly RasterizerState _plain = new() { CullMode = CullMode.None, ScissorTestEnable = false };
+    private readonly RasterizerState _clipped = new() { CullMode = CullMode.None, ScissorTestEnable = true };
 
     private readonly GraphicsDevice _device;
     private readonly EngineInstance _engine;
@@ -110,7 +111,7 @@ public sealed class FrameDrawer : IDisposable
 
         var view = pass.View;
         if (view.Width <= 0 || view.Height <= 0) return;
-        _device.RasterizerState = Plain;
+        _device.RasterizerState = _plain;
         _batcher.Begin(Matrix.CreateOrthographicOffCenter(view.XMin, view.XMax, view.YMin, view.YMax, -1f, 1f));
         _clips.Clear();
 
@@ -138,18 +139,18 @@ public sealed class FrameDrawer : IDisposable
                     var rect = ScissorMath.ToPixels(c.Clip, worldToPixels, targetWidth, targetHeight);
                     _clips.Push(rect);
                     _device.ScissorRectangle = rect;
-                    _device.RasterizerState = Clipped;
+                    _device.RasterizerState = _clipped;
                     break;
                 case DrawCommandKind.ClipEnd:
                     _batcher.Flush();
                     if (_clips.Count > 0) _clips.Pop();
                     if (_clips.Count > 0) _device.ScissorRectangle = _clips.Peek();
-                    else _device.RasterizerState = Plain;
+                    else _device.RasterizerState = _plain;
                     break;
             }
         }
         _batcher.Flush();
-        _device.RasterizerState = Plain;
+        _device.RasterizerState = _plain;
     }
 
     private static System.Numerics.Matrix3x2 WorldToPixels(Engine.Mathematics.Rect view, float ppu) =>
@@ -163,7 +164,7 @@ public sealed class FrameDrawer : IDisposable
         var pp = _device.PresentationParameters;
         int w = pp.BackBufferWidth, h = pp.BackBufferHeight;
         _batcher.Begin(Matrix.CreateOrthographicOffCenter(0, w, 0, h, -1f, 1f));
-        _device.RasterizerState = Clipped;
+        _device.RasterizerState = _clipped;
         var toPixels = new System.Numerics.Matrix3x2(1, 0, 0, -1, 0, h);
         foreach (var label in labels)
         {
@@ -173,7 +174,7 @@ public sealed class FrameDrawer : IDisposable
             _text.DrawFromTop(label.Text, top, label.FontPixelSize, PremultipliedColor.FromStraight(label.Color));
             _batcher.Flush();
         }
-        _device.RasterizerState = Plain;
+        _device.RasterizerState = _plain;
     }
 
     private void AnswerReadbacks(ReadOnlySpan<ReadbackRequest> requests)
@@ -231,6 +232,8 @@ public sealed class FrameDrawer : IDisposable
     {
         _text.Dispose();
         _textures.Dispose();
+        _plain.Dispose();
+        _clipped.Dispose();
         _batcher.Dispose();
     }
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Glimfold.Engine.Diagnostics;
 using Glimfold.Engine.Platform;
 using Microsoft.Xna.Framework;
@@ -26,12 +27,12 @@ public sealed class GlimfoldGame : Game
     private readonly PointerMapper _pointer = new();
     private readonly KeyMapper _keys = new();
     private readonly Action _drawFrame;
+    private readonly Stopwatch _wall = new();
+    private readonly Stopwatch _drawing = new();
     private FramePacing? _pacing;
     private FrameDrawer? _drawer;
     private int _framesRun;
     private volatile bool _quitRequested;
-    private readonly System.Diagnostics.Stopwatch _wall = new();
-    private readonly System.Diagnostics.Stopwatch _drawing = new();
 
     /// <param name="beforeFrame">Called before every engine frame with the frame time it will run (seconds, main
     /// thread), e.g. to feed scripted input.</param>
