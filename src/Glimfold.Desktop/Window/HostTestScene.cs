@@ -50,6 +50,11 @@ public static class HostTestScene
     public const float TextSize = 0.8f;
     public const string Text = "Glimfold";
 
+    /// <summary>A second run in the title font (an OpenType file), baseline start and size in world units.</summary>
+    public static readonly Vector2 TitleOrigin = new(-2.2f, -4.6f);
+    public const float TitleSize = 0.45f;
+    public const string TitleText = "Level 7";
+
     /// <summary>The debug label: window pixels from the top-left (the engine's rect is y up; see <see cref="LabelRect"/>).</summary>
     public const int LabelLeft = 8, LabelTop = 8, LabelWidth = 120, LabelHeight = 40;
     public const string LabelText = "fps 60";
@@ -133,6 +138,7 @@ public static class HostTestScene
     {
         private Texture? _block;
         private FontAsset? _font;
+        private FontAsset? _title;
         private Vector2? _marker;
         private Texture? _readBack;
         private bool _requested;
@@ -147,6 +153,7 @@ public static class HostTestScene
         {
             _block = FramedSquare("hosttest block", 32, Mint, Ink, 2);
             _font = Engine.Rendering.Fonts.Default;
+            _title = Engine.Rendering.Fonts.Load(FontRegistry.TitleFont);
         }
 
         protected override void OnEnable() => Engine.Rendering.AddDrawSource(this);
@@ -184,6 +191,7 @@ public static class HostTestScene
             list.PopClip();
 
             if (_font is not null) list.AddText(_font, Text, TextOrigin, TextSize, PremultipliedColor.FromStraight(Ink));
+            if (_title is not null) list.AddText(_title, TitleText, TitleOrigin, TitleSize, PremultipliedColor.FromStraight(Ink));
 
             if (_marker is { } m)
             {

@@ -99,12 +99,20 @@ public sealed class TextDrawer : IFontStashRenderer2, IDisposable
             ToWorld(bottomLeft), ToWorld(bottomRight), ToWorld(topRight), ToWorld(topLeft));
     }
 
-    private HostVertex ToWorld(in VertexPositionColorTexture v)
+    private HostVertex ToWorld(in VertexPositionColorTexture v) => new(
+        GlyphToWorld(new NVector2(v.Position.X, v.Position.Y), _origin, _unitsPerFontPixel, _ascentPixels, _cos, _sin),
+        new NVector2(v.TextureCoordinate.X, v.TextureCoordinate.Y), v.Color.PackedValue);
+
+    /// <summary>
+    /// A point of FontStashSharp's layout (pixels, y down from the top of the line) to world units: the line's top
+    /// sits <paramref name="ascentPixels"/> above the baseline at <paramref name="origin"/>, then the run turns by the
+    /// angle whose cosine and sine are given (counter-clockwise, y up).
+    /// </summary>
+    public static NVector2 GlyphToWorld(NVector2 layout, NVector2 origin, float unitsPerFontPixel, float ascentPixels, float cos, float sin)
     {
-        var lx = v.Position.X * _unitsPerFontPixel;
-        var ly = (_ascentPixels - v.Position.Y) * _unitsPerFontPixel;
-        var world = new NVector2(_origin.X + lx * _cos - ly * _sin, _origin.Y + lx * _sin + ly * _cos);
-        return new HostVertex(world, new NVector2(v.TextureCoordinate.X, v.TextureCoordinate.Y), v.Color.PackedValue);
+        var lx = layout.X * unitsPerFontPixel;
+        var ly = (ascentPixels - layout.Y) * unitsPerFontPixel;
+        return new NVector2(origin.X + lx * cos - ly * sin, origin.Y + lx * sin + ly * cos);
     }
 
     private FontSystem? SystemFor(FontAsset font)

@@ -124,17 +124,25 @@ public sealed class WindowTests : IDisposable
         AssertColor(HostTestScene.Danger, shot.At(HostTestScene.Bar.Center), "clipped bar inside the clip");
         AssertColor(HostTestScene.Background, shot.At(HostTestScene.Bar.Center - new Vector2(1.5f, 0)), "bar outside the clip");
 
-        // The text run sits on its baseline: ink just above it, none just below (the text has no descenders).
-        var (left, baseline) = shot.ToPixel(HostTestScene.TextOrigin);
-        var (right, _) = shot.ToPixel(HostTestScene.TextOrigin + new Vector2(HostTestScene.TextSize * 3, 0));
-        bool InkInRow(int y)
+        // Text runs sit on their baselines: ink just above, none just below (neither text has descenders). The
+        // second run is in the title font, an OpenType file whose capital L swashes below the line: skip it.
+        foreach (var (origin, size, skip, what) in new[]
+                 {
+                     (HostTestScene.TextOrigin, HostTestScene.TextSize, 0f, "interface font"),
+                     (HostTestScene.TitleOrigin, HostTestScene.TitleSize, 0.6f, "title font"),
+                 })
         {
-            for (var x = left; x < right; x++)
-                if (shot.AtPixel(x, y).R < 0.3f) return true;
-            return false;
+            var (left, baseline) = shot.ToPixel(origin + new Vector2(size * skip, 0));
+            var (right, _) = shot.ToPixel(origin + new Vector2(size * 3, 0));
+            bool InkInRow(int y)
+            {
+                for (var x = left; x < right; x++)
+                    if (shot.AtPixel(x, y).R < 0.3f) return true;
+                return false;
+            }
+            Assert.True(InkInRow(baseline - 3), $"{what}: no ink just above the baseline");
+            Assert.False(InkInRow(baseline + 3), $"{what}: ink below the baseline");
         }
-        Assert.True(InkInRow(baseline - 3), "no text ink just above the baseline");
-        Assert.False(InkInRow(baseline + 3), "text ink below the baseline");
 
         // The debug label is drawn in window pixels from its rectangle's top-left, and clipped to the rectangle.
         var labelInk = 0;
