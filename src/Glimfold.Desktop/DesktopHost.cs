@@ -57,7 +57,8 @@ public static class DesktopHost
             shot = game.Screenshot;
             var frames = Math.Max(1, game.FramesRun);
             Log.Info($"Window: ran {game.FramesRun} frames ({engine.Time.TimeAsDouble:0.00} s of game time) in {game.WallSeconds:0.00} s " +
-                     $"({game.FramesRun / Math.Max(1e-9, game.WallSeconds):0} fps, render phase {game.DrawingSeconds * 1000 / frames:0.00} ms a frame); " +
+                     $"({game.FramesRun / Math.Max(1e-9, game.WallSeconds):0} fps, render phase {game.DrawingSeconds * 1000 / frames:0.00} ms a frame, " +
+                     $"first frame {game.FirstFrameMilliseconds:0} ms after start); " +
                      $"{engine.ExceptionCount} exceptions");
             if (engine.ExceptionCount > 0 && exitCode == 0) exitCode = 1;
         }

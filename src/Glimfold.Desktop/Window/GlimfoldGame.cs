@@ -75,6 +75,9 @@ public sealed class GlimfoldGame : Game
     /// <summary>Wall-clock seconds from the first frame to now (or to the exit).</summary>
     public double WallSeconds => _wall.Elapsed.TotalSeconds;
 
+    /// <summary>Milliseconds from process start until the first frame was drawn (before it is presented).</summary>
+    public double FirstFrameMilliseconds { get; private set; }
+
     /// <summary>Seconds spent in the render phase (building and submitting the frame, not presenting it).</summary>
     public double DrawingSeconds => _drawing.Elapsed.TotalSeconds;
 
@@ -117,7 +120,8 @@ public sealed class GlimfoldGame : Game
         var dt = Math.Clamp(_timer.Next(), 0f, _engine.MaxDeltaTime);
         _beforeFrame?.Invoke(_engine, dt);
         _engine.Frame(dt, _drawFrame);
-        _framesRun++;
+        if (_framesRun++ == 0)
+            FirstFrameMilliseconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
 
         // A quit request (signal) ends after a whole frame, so --screenshot still gets its last frame.
         var last = _quitRequested || (_options.Frames is { } n && _framesRun >= n);
