@@ -6,8 +6,9 @@ import sys
 
 import kit
 import ui
+import icons
 
-MODULES = [ui]
+MODULES = [ui, icons]
 
 if __name__ == "__main__":
     only = set(sys.argv[1:])

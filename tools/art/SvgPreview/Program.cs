@@ -3,7 +3,8 @@ using SkiaSharp;
 using Svg.Skia;
 
 // Renders every SVG under a folder to PNG and lays them out on contact sheets, one sheet per folder.
-// Usage: SvgPreview <spritesDir> <outDir> [maxCell=256]
+// Usage: SvgPreview <spritesDir> <outDir> [maxCell=256] [filter1,filter2,...]
+// With filters, only files whose relative path contains one of them are drawn, on one sheet "sheet_pick.png".
 // Runs offline on the developer's machine; prints one line per file that fails to parse or render.
 var spritesDir = Path.GetFullPath(args.Length > 0 ? args[0] : "content/sprites");
 var outDir = Path.GetFullPath(args.Length > 1 ? args[1] : "/tmp/art-preview");
@@ -13,6 +14,9 @@ Directory.CreateDirectory(outDir);
 var files = Directory.GetFiles(spritesDir, "*.svg", SearchOption.AllDirectories)
     .Where(f => !f.Contains($"{Path.DirectorySeparatorChar}_test{Path.DirectorySeparatorChar}"))
     .OrderBy(f => f, StringComparer.Ordinal).ToArray();
+var filters = args.Length > 3 ? args[3].Split(',') : null;
+if (filters != null)
+    files = files.Where(f => filters.Any(p => Path.GetRelativePath(spritesDir, f).Contains(p))).ToArray();
 var images = new SKBitmap?[files.Length];
 var failures = 0;
 var sw = Stopwatch.StartNew();
@@ -44,6 +48,7 @@ Console.WriteLine($"rendered {files.Length - failures}/{files.Length} in {sw.Ela
 // One sheet per top-level folder (parts/ per character), checkerboard behind each cell to show transparency.
 var groups = files.Select((f, i) => (f, i)).GroupBy(t =>
 {
+    if (filters != null) return "pick";
     var rel = Path.GetRelativePath(spritesDir, Path.GetDirectoryName(t.f)!);
     return rel.Replace(Path.DirectorySeparatorChar, '_');
 });
