@@ -7,8 +7,9 @@ import sys
 import kit
 import ui
 import icons
+import skins
 
-MODULES = [ui, icons]
+MODULES = [ui, icons, skins]
 
 if __name__ == "__main__":
     only = set(sys.argv[1:])
