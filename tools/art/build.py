@@ -8,8 +8,9 @@ import kit
 import ui
 import icons
 import skins
+import level
 
-MODULES = [ui, icons, skins]
+MODULES = [ui, icons, skins, level]
 
 if __name__ == "__main__":
     only = set(sys.argv[1:])
