@@ -9,8 +9,9 @@ import ui
 import icons
 import skins
 import level
+import characters
 
-MODULES = [ui, icons, skins, level]
+MODULES = [ui, icons, skins, level, characters]
 
 if __name__ == "__main__":
     only = set(sys.argv[1:])
