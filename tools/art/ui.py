@@ -26,7 +26,7 @@ def button(name, col, pressed=False, w=360, h=140):
     s.add(rect(12, top + 6, w - 24, bh - 12 - depth, r - 6).draw(s.lin([light, base]), None, 0))
     s.add(shine(36, top + 14, w - 72, 24, 12, 0.45))
     s.add(circle(30, top + 26, 5).draw(WHITE, None, 0, opacity=0.7))
-    return s.save(f"ui/{name}.svg", f"button face; 9-slice border 48; label centre sits {('6' if pressed else '0')} px lower than centre")
+    return s.save(f"ui/{name}.svg", f"button face; 9-slice border 48; label centre ({w // 2}, {69 if pressed else 58}) on the face" + (" (shown while held)" if pressed else ""))
 
 
 def round_button(name, col, size=150, pressed=False):
