@@ -302,9 +302,9 @@ def logo():
     arm = path("M120 330 C320 372 660 372 840 322")
     s.add(arm.draw("none", INK, 30, opacity=0.2, transform="translate(0 8)"))
     s.add(arm.draw("none", INK, 28), arm.draw("none", SKIN, 16), arm.draw("none", WHITE, 4, opacity=0.5, transform="translate(0 -4)"))
-    glove = smooth([(838, 300), (872, 290), (906, 296), (924, 310), (906, 326), (872, 336), (842, 338)])
-    s.add(glove.draw(WHITE, INK, OUTLINE))
-    s.add(rect(820, 296, 30, 46, 12).draw(CORAL, INK, OUTLINE, transform="rotate(-12 835 319)"))
+    import skins
+    hand = skins.Hand(WHITE, "#CFD5E0", WHITE, fingers=3, fw=15, lengths=(27, 31, 26))
+    s.add(g(hand.elements(s), transform="translate(832 322) rotate(-14) scale(0.9) translate(-6 -50)"))
     s.add(circle(120, 330, 20).draw(CORAL, INK, OUTLINE))
     return s.save("ui/title_logo.svg", "home title lettering (letters are paths, no font needed); centre pivot")
 
