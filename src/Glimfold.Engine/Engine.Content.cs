@@ -61,6 +61,7 @@ public sealed partial class Engine
         var resources = new Resources(this);
         // A component may hold a template to spawn ("prefab": "prefabs/coin" as a field value).
         resources.AssetResolvers.Register<Template>(resources.Load);
+        RegisterMediaAssets(resources.AssetResolvers);
         _liveCopier = new LiveCopier(resources.AssetResolvers);
         return resources;
     }
