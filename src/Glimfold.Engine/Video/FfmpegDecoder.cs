@@ -53,6 +53,9 @@ internal sealed class FfmpegDecoder : IDisposable
     /// <summary>Why decoding failed (for the error notice); set before <see cref="State"/> becomes Failed.</summary>
     public string? Error { get; private set; }
 
+    /// <summary>The child's process id once it runs (tests check that it ends).</summary>
+    public int? ProcessId { get; private set; }
+
     /// <summary>The arguments given to ffmpeg (tests and logs read them).</summary>
     public IReadOnlyList<string> Arguments => BuildArguments();
 
@@ -117,6 +120,7 @@ internal sealed class FfmpegDecoder : IDisposable
                 return;
             }
             _process = process;
+            ProcessId = process.Id;
         }
         process.BeginErrorReadLine();
 

@@ -126,6 +126,11 @@ public sealed class VideoPlayer : Component
 
     protected internal override void OnDestroy() => Stop();
 
+    /// <summary>Decoded frames waiting to be shown (tests wait on it instead of on the wall clock).</summary>
+    internal int BufferedFrames => _decoder?.Ring?.ReadyCount ?? 0;
+
+    internal FfmpegDecoder? Decoder => _decoder;
+
     /// <summary>Process exit (any thread): ends the child without touching scene state.</summary>
     internal void KillDecoder() => _decoder?.Dispose();
 
