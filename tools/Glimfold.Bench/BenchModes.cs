@@ -11,5 +11,6 @@ public static class BenchModes
         ["engine"] = EngineBench.Run,
         ["drawing"] = DrawingBench.Run,
         ["tweens"] = _ => TweenBench.Run(),
+        ["media"] = MediaBench.Run,
     };
 }
