@@ -74,7 +74,7 @@ public static class DesktopHost
     private static void LoadScene(EngineInstance engine, HostOptions options)
     {
         if (HostTestScene.Matches(options.Scene)) HostTestScene.Build(engine, options.Scene);
-        else if (Audio.AudioTestScene.Matches(options.Scene)) Audio.AudioTestScene.Build(engine);
+        else if (Media.MediaTestScene.Matches(options.Scene)) Media.MediaTestScene.Build(engine, options.Scene);
         else SceneLoader.Load(engine);
     }
 

@@ -191,7 +191,7 @@ public sealed class GlimfoldGame : Game
         {
             SoundEffect.Initialize();
             AudioAvailable = true;
-            _engine.Audio.Output = _audioOutput = new Audio.MonoGameAudioOutput();
+            _engine.Audio.Output = _audioOutput = new Media.MonoGameAudioOutput();
         }
         catch (Exception e)
         {
@@ -200,7 +200,7 @@ public sealed class GlimfoldGame : Game
         }
     }
 
-    private Audio.MonoGameAudioOutput? _audioOutput;
+    private Media.MonoGameAudioOutput? _audioOutput;
 
     /// <summary>Whether the sound device opened (MonoGame never retries within a process).</summary>
     public bool AudioAvailable { get; private set; }

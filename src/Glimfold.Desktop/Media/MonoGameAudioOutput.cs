@@ -3,7 +3,7 @@ using System.Runtime.InteropServices;
 using Glimfold.Engine.Audio;
 using Microsoft.Xna.Framework.Audio;
 
-namespace Glimfold.Desktop.Audio;
+namespace Glimfold.Desktop.Media;
 
 /// <summary>
 /// Hears the engine's voices through MonoGame (OpenAL): one <see cref="SoundEffect"/> per clip, made on its first

@@ -1,10 +1,9 @@
 using System.Buffers.Binary;
-using System.Diagnostics;
 using System.Text;
-using Glimfold.Desktop.Audio;
+using Glimfold.Desktop.Media;
 using Glimfold.Desktop.Tests.Window;
 
-namespace Glimfold.Desktop.Tests.Audio;
+namespace Glimfold.Desktop.Tests.Media;
 
 /// <summary>
 /// Plays the hidden tone scene in the real program and listens: OpenAL's wave backend (chosen through an
@@ -38,7 +37,7 @@ public class DeviceAudioTests
             // A 440 Hz tone crosses zero 880 times a second.
             var part = left.Skip((int)(0.05 * rate)).Take((int)(0.3 * rate)).ToArray();
             var crossings = part.Zip(part.Skip(1)).Count(p => p.First < 0 != p.Second < 0);
-            Assert.InRange(crossings / 0.3, 0.95 * 2 * AudioTestScene.Frequency, 1.05 * 2 * AudioTestScene.Frequency);
+            Assert.InRange(crossings / 0.3, 0.95 * 2 * MediaTestScene.Frequency, 1.05 * 2 * MediaTestScene.Frequency);
         }
         finally
         {
@@ -67,38 +66,8 @@ public class DeviceAudioTests
         }
     }
 
-    private static WindowProcess.Result RunTone(string dataDir, params (string Name, string Value)[] environment)
-    {
-        var psi = new ProcessStartInfo(WindowProcess.XvfbRun!)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        foreach (var a in new[]
-                 {
-                     "-a", "-s", WindowProcess.XvfbScreen, "dotnet", WindowProcess.Program,
-                     "--scene", AudioTestScene.Name, "--frames", "60", "--window", "270x480", "--data-dir", dataDir,
-                 })
-            psi.ArgumentList.Add(a);
-        psi.Environment.Remove("ALSOFT_DRIVERS");
-        foreach (var (name, value) in environment) psi.Environment[name] = value;
-
-        using var process = new Process { StartInfo = psi };
-        var output = new StringBuilder();
-        process.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (output) output.AppendLine(e.Data); };
-        process.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (output) output.AppendLine(e.Data); };
-        process.Start();
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
-        if (!process.WaitForExit(TimeSpan.FromSeconds(120)))
-        {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"the window did not exit:\n{output}");
-        }
-        process.WaitForExit();
-        lock (output) return new WindowProcess.Result(process.ExitCode, output.ToString());
-    }
+    private static WindowProcess.Result RunTone(string dataDir, params (string Name, string Value)[] environment) =>
+        MediaProcess.Run(["--scene", MediaTestScene.AudioName, "--frames", "60", "--window", "270x480", "--data-dir", dataDir], environment);
 
     /// <summary>The left channel of a 16-bit PCM or 32-bit float WAV (OpenAL's wave writer uses either), -1..1.</summary>
     private static (double[] Samples, int Rate) ReadLeftChannel(byte[] wav)
