@@ -11,6 +11,7 @@ public static class BenchModes
         ["engine"] = r => { EngineBench.Run(r); TemplateBench.Run(r); },
         ["templates"] = TemplateBench.Run,
         ["drawing"] = DrawingBench.Run,
+        ["window"] = WindowBench.Run,
         ["physics"] = r => { foreach (var (name, value, unit) in PhysicsBench.Run()) r.Add(name, value, unit); },
         ["tweens"] = _ => TweenBench.Run(),
         ["media"] = MediaBench.Run,
