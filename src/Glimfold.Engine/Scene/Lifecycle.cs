@@ -58,6 +58,9 @@ internal sealed class Lifecycle
         if (go.Transform.Parent is null) _engine.Scene.AddRoot(go);
         else _engine.Scene.RemoveRoot(go);
         RefreshActivation(go);
+        var comps = go.Components;
+        for (var i = 0; i < comps.Count; i++)
+            if (comps[i] is IParentChangedListener l && !comps[i].IsDestroyed) l.OnParentChanged();
     }
 
     public void RefreshActivation(GameObject go)
