@@ -27,6 +27,7 @@ internal static class CanvasDrawing
         var pushed = false;
         var comps = go.Components;
         Graphic? graphic = null;
+        RectMask? mask = null;
         for (var i = 0; i < comps.Count; i++)
         {
             switch (comps[i])
@@ -34,13 +35,8 @@ internal static class CanvasDrawing
                 case CanvasGroup g when g.Enabled && !g.IsDestroyed:
                     ctx.GroupAlpha = (g.IgnoreParentGroups ? 1f : ctx.GroupAlpha) * g.Alpha;
                     break;
-                case RectMask m when m.Enabled && !m.IsDestroyed && !pushed:
-                    var clip = m.WorldClipRect;
-                    if (ctx.Clip is { } outer) clip = Intersect(outer, clip);
-                    if (clip.Width <= 0 || clip.Height <= 0) { Restore(ctx, savedAlpha, savedClip); return; }
-                    ctx.List.PushClip(clip);
-                    ctx.Clip = clip;
-                    pushed = true;
+                case RectMask m when m.Enabled && !m.IsDestroyed:
+                    mask ??= m;
                     break;
                 case Graphic gr when graphic is null && gr.Enabled && !gr.IsDestroyed:
                     graphic = gr;
@@ -52,6 +48,17 @@ internal static class CanvasDrawing
         {
             try { graphic.Populate(ctx); }
             catch (Exception e) { go.Engine.ReportException(e, $"drawing {graphic}"); }
+        }
+
+        // The mask clips what lies below it, not its own graphic.
+        if (mask is not null)
+        {
+            var clip = mask.WorldClipRect;
+            if (ctx.Clip is { } outer) clip = Intersect(outer, clip);
+            if (clip.Width <= 0 || clip.Height <= 0) { Restore(ctx, savedAlpha, savedClip); return; }
+            ctx.List.PushClip(clip);
+            ctx.Clip = clip;
+            pushed = true;
         }
 
         var children = t.Children;

@@ -1,4 +1,5 @@
 using Glimfold.Engine.Scene;
+using Glimfold.Engine.Tweening;
 
 namespace Glimfold.Engine.UI;
 
@@ -8,7 +9,7 @@ namespace Glimfold.Engine.UI;
 /// <see cref="IgnoreParentGroups"/> starts a fresh chain. A disabled group counts as absent.
 /// Elements under a group with alpha 0 still take touches unless <see cref="BlocksRaycasts"/> is false.
 /// </summary>
-public sealed class CanvasGroup : Component
+public sealed class CanvasGroup : Component, IAlphaTarget
 {
     /// <summary>Multiplies the alpha of everything below; values outside 0..1 are clamped when drawn.</summary>
     public float Alpha { get; set; } = 1f;

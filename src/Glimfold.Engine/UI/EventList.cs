@@ -224,7 +224,7 @@ public class EventList<T> : EventList
 
     public void Invoke(T value)
     {
-        InvokeEntries(typeof(T), value);
+        if (Entries.Count > 0) InvokeEntries(typeof(T), value); // boxing only when data bindings exist
         if (_valueDirty) { _valueSnapshot = _valueListeners.ToArray(); _valueDirty = false; }
         foreach (var l in _valueSnapshot)
         {

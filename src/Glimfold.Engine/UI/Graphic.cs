@@ -1,6 +1,7 @@
 using System.Numerics;
 using Glimfold.Engine.Mathematics;
 using Glimfold.Engine.Scene;
+using Glimfold.Engine.Tweening;
 
 namespace Glimfold.Engine.UI;
 
@@ -11,7 +12,7 @@ namespace Glimfold.Engine.UI;
 /// Colours are straight RGBA; the drawn colour is <see cref="Color"/> times the button tint times the effective
 /// canvas-group alpha, clamped to 0..1.
 /// </summary>
-public abstract class Graphic : Component
+public abstract class Graphic : Component, IAlphaTarget, IColorTarget
 {
     private RectTransform? _rect;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Glimfold.Engine.Mathematics;
 using Glimfold.Engine.Rendering;
+using Glimfold.Engine.Tweening;
 
 namespace Glimfold.Engine.UI;
 
@@ -32,7 +33,7 @@ public enum FillMethod
 /// Draws a sprite (or, without one, a plain coloured rectangle) over its rectangle. Canvas units: one SVG pixel of
 /// the sprite is one canvas unit (<see cref="SetNativeSize"/>, slice borders).
 /// </summary>
-public sealed class Image : Graphic
+public sealed class Image : Graphic, IFillTarget
 {
     private float _fillAmount = 1f;
 
@@ -43,11 +44,11 @@ public sealed class Image : Graphic
     /// <summary>Where the fill starts; see <see cref="UI.FillMethod"/> for the values of each method.</summary>
     public int FillOrigin { get; set; }
 
-    /// <summary>0..1; values outside are clamped when set (tweens may overshoot).</summary>
+    /// <summary>0..1; values outside are kept as given (tweens may overshoot) and clamped when drawn.</summary>
     public float FillAmount
     {
         get => _fillAmount;
-        set => _fillAmount = float.IsFinite(value) ? MathUtil.Clamp01(value) : 0f;
+        set => _fillAmount = float.IsFinite(value) ? value : 0f;
     }
 
     /// <summary>Radial fills sweep clockwise when true.</summary>
@@ -143,7 +144,7 @@ public sealed class Image : Graphic
     private void DrawFilled(UIDrawContext context, TextureRef tex, in Matrix3x2 m, Rect rect, in SpriteRegion region,
         PremultipliedColor color)
     {
-        var amount = _fillAmount;
+        var amount = MathUtil.Clamp01(_fillAmount);
         if (amount <= 0f) return;
         switch (FillMethod)
         {

@@ -26,7 +26,10 @@ internal sealed class PointerDispatcher(UISystem ui)
         {
             var hit = ui.RaycastTop(input.Position);
             if (hit is { } h && FindUp<ScrollRect>(h.GameObject) is { } wheel && ScrollAllowed(wheel))
-                Guard(() => wheel.Scroll(input.ScrollDelta));
+            {
+                try { wheel.Scroll(input.ScrollDelta); }
+                catch (Exception e) { Report(e); }
+            }
         }
 
         if (input.IsPressedThisFrame) BeginPress(input.PressPosition);
@@ -43,14 +46,15 @@ internal sealed class PointerDispatcher(UISystem ui)
                     Dragging = _candidate;
                     _pressed?.SetPressed(false);
                     _pressed = null;
-                    var d = Dragging;
-                    Guard(() => d.BeginDrag(_pressPoint));
+                    try { Dragging.BeginDrag(_pressPoint); }
+                    catch (Exception e) { Report(e); }
                 }
                 _candidate = null;
             }
             if (Dragging is { } drag)
             {
-                if (drag) Guard(() => drag.Drag(input.Position));
+                try { if (drag) drag.Drag(input.Position); }
+                catch (Exception e) { Report(e); }
             }
             else if (_pressed is { } b && b)
             {
@@ -122,6 +126,8 @@ internal sealed class PointerDispatcher(UISystem ui)
     private void Guard(Action action)
     {
         try { action(); }
-        catch (Exception e) { ui.Engine.ReportException(e, "interface pointer handler"); }
+        catch (Exception e) { Report(e); }
     }
+
+    private void Report(Exception e) => ui.Engine.ReportException(e, "interface pointer handler");
 }

@@ -41,6 +41,9 @@ public sealed class RectTransform : Component, IParentChangedListener
     private Canvas? _drivingCanvas;
     private bool _drivingCanvasKnown;
     private bool _inLayout;
+    private int _checkedEpoch = -1;
+    private int _checkedVersion = -1;
+    private UISystem? _ui;
 
     /// <summary>Bumped whenever <see cref="Rect"/> changes (children compare it to know they are stale).</summary>
     internal int RectStamp { get; private set; }
@@ -153,6 +156,9 @@ public sealed class RectTransform : Component, IParentChangedListener
     public void EnsureLayout()
     {
         if (GameObject is null || _inLayout) return;
+        var ui = _ui ??= Engine.UI;
+        // Fast path: nothing in any interface tree changed and nobody touched this transform since the last check.
+        if (_valid && _checkedEpoch == ui.LayoutEpoch && _checkedVersion == Transform.Version) return;
         _inLayout = true;
         try
         {
@@ -160,6 +166,7 @@ public sealed class RectTransform : Component, IParentChangedListener
             if (canvas is not null)
             {
                 canvas.Refresh();
+                _valid = true;
                 return;
             }
 
@@ -175,11 +182,18 @@ public sealed class RectTransform : Component, IParentChangedListener
                 _valid = false;
             }
 
-            if (_valid && parentStamp == _parentStamp) return;
-            _parentStamp = parentStamp;
-            Recompute(ParentRectOrZero());
+            if (!_valid || parentStamp != _parentStamp)
+            {
+                _parentStamp = parentStamp;
+                Recompute(ParentRectOrZero());
+            }
         }
-        finally { _inLayout = false; }
+        finally
+        {
+            _inLayout = false;
+            _checkedEpoch = ui.LayoutEpoch;
+            _checkedVersion = Transform.Version;
+        }
     }
 
     /// <summary>Called by a root canvas, which owns its own rectangle and placement.</summary>
@@ -193,6 +207,7 @@ public sealed class RectTransform : Component, IParentChangedListener
         if (rect == _rect) return;
         _rect = rect;
         RectStamp++;
+        Engine.UI.BumpLayoutEpoch();
         RefreshChildren();
     }
 
@@ -201,10 +216,12 @@ public sealed class RectTransform : Component, IParentChangedListener
     {
         _drivingCanvasKnown = false;
         _valid = false;
+        GameObject?.Engine.UI.BumpLayoutEpoch();
     }
 
     void IParentChangedListener.OnParentChanged()
     {
+        Engine.UI.BumpLayoutEpoch();
         ResolveParent();
         _drivingCanvasKnown = false;
         EnsureLayout();
@@ -250,6 +267,7 @@ public sealed class RectTransform : Component, IParentChangedListener
     {
         _valid = false;
         if (GameObject is null) return;
+        Engine.UI.BumpLayoutEpoch();
         EnsureLayout();
     }
 
@@ -268,6 +286,7 @@ public sealed class RectTransform : Component, IParentChangedListener
         if (rect == _rect) return;
         _rect = rect;
         RectStamp++;
+        Engine.UI.BumpLayoutEpoch();
         RefreshChildren();
     }
 

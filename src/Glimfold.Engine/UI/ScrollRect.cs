@@ -42,6 +42,9 @@ public sealed class ScrollRect : Component
     private Rect _prevContentBounds;
     private Rect _prevViewBounds;
     private bool _hasPrev;
+    private Rect _viewBounds;
+    private Rect _contentBounds;
+    private bool _boundsValid;
 
     public RectTransform? Content { get; set; }
 
@@ -84,7 +87,7 @@ public sealed class ScrollRect : Component
 
     public Vector2 NormalizedPosition
     {
-        get => new(HorizontalNormalizedPosition, VerticalNormalizedPosition);
+        get => UpdateBounds(layout: true) ? new(NormalizedFromBounds(0), NormalizedFromBounds(1)) : Vector2.Zero;
         set
         {
             SetNormalized(value.X, 0);
@@ -109,8 +112,8 @@ public sealed class ScrollRect : Component
     {
         get
         {
-            GetBounds(out var view, out var content);
-            return content;
+            UpdateBounds(layout: true);
+            return _contentBounds;
         }
     }
 
@@ -119,14 +122,16 @@ public sealed class ScrollRect : Component
     {
         get
         {
-            GetBounds(out var view, out _);
-            return view;
+            UpdateBounds(layout: true);
+            return _viewBounds;
         }
     }
 
-    private float GetNormalized(int axis)
+    private float GetNormalized(int axis) => UpdateBounds(layout: true) ? NormalizedFromBounds(axis) : 0f;
+
+    private float NormalizedFromBounds(int axis)
     {
-        if (!GetBounds(out var view, out var content)) return 0;
+        var (view, content) = (_viewBounds, _contentBounds);
         var contentMin = axis == 0 ? content.XMin : content.YMin;
         var viewMin = axis == 0 ? view.XMin : view.YMin;
         var hidden = axis == 0 ? content.Width - view.Width : content.Height - view.Height;
@@ -138,7 +143,8 @@ public sealed class ScrollRect : Component
     {
         var c = Content;
         if (c is null || !c || !float.IsFinite(value)) return;
-        if (!GetBounds(out var view, out var content)) return;
+        if (!UpdateBounds(layout: true)) return;
+        var (view, content) = (_viewBounds, _contentBounds);
         var contentMin = axis == 0 ? content.XMin : content.YMin;
         var viewMin = axis == 0 ? view.XMin : view.YMin;
         var hidden = axis == 0 ? content.Width - view.Width : content.Height - view.Height;
@@ -148,6 +154,7 @@ public sealed class ScrollRect : Component
         var pos = c.AnchoredPosition;
         if (axis == 0) pos.X += delta; else pos.Y += delta;
         c.AnchoredPosition = pos;
+        UpdateBounds(layout: false);
     }
 
     // ---- called by the pointer dispatch (frame phase 3) ----
@@ -160,6 +167,7 @@ public sealed class ScrollRect : Component
         _velocity = Vector2.Zero;
         _pointerStart = PointerInContentSpace(screenPoint);
         _contentStart = c.AnchoredPosition;
+        UpdateBounds(layout: true);
         OnBeginDrag.Invoke();
     }
 
@@ -167,6 +175,7 @@ public sealed class ScrollRect : Component
     {
         var c = Content;
         if (!_dragging || c is null || !c) return;
+        if (!UpdateBounds(layout: false)) return;
         var delta = PointerInContentSpace(screenPoint) - _pointerStart;
         var position = _contentStart + delta;
         if (!Horizontal) position.X = c.AnchoredPosition.X;
@@ -175,11 +184,11 @@ public sealed class ScrollRect : Component
         position += offset;
         if (MovementType == MovementType.Elastic)
         {
-            GetBounds(out var view, out _);
-            if (offset.X != 0) position.X -= RubberDelta(offset.X, view.Width);
-            if (offset.Y != 0) position.Y -= RubberDelta(offset.Y, view.Height);
+            if (offset.X != 0) position.X -= RubberDelta(offset.X, _viewBounds.Width);
+            if (offset.Y != 0) position.Y -= RubberDelta(offset.Y, _viewBounds.Height);
         }
         if (position != c.AnchoredPosition) c.AnchoredPosition = position;
+        UpdateBounds(layout: false);
     }
 
     internal void EndDrag()
@@ -193,6 +202,7 @@ public sealed class ScrollRect : Component
     {
         var c = Content;
         if (c is null || !c || notches == 0 || !float.IsFinite(notches)) return;
+        if (!UpdateBounds(layout: true)) return;
         // Wheel away from the user shows what lies above (or, in a sideways view, to the left).
         var amount = notches * ScrollSensitivity;
         var delta = Vertical ? new Vector2(0, -amount) : new Vector2(amount, 0);
@@ -200,6 +210,7 @@ public sealed class ScrollRect : Component
         var position = c.AnchoredPosition + delta;
         if (MovementType == MovementType.Clamped) position += CalculateOffset(position - c.AnchoredPosition);
         c.AnchoredPosition = position;
+        UpdateBounds(layout: false);
         _scrolling = true;
     }
 
@@ -214,7 +225,7 @@ public sealed class ScrollRect : Component
         var c = Content;
         if (c is null || !c) return;
         var dt = Time.DeltaTime;
-        if (!GetBounds(out var view, out var content)) return;
+        if (!UpdateBounds(layout: true)) return;
         var offset = CalculateOffset(Vector2.Zero);
         var anchored = c.AnchoredPosition;
 
@@ -245,7 +256,11 @@ public sealed class ScrollRect : Component
             if (!Horizontal) { position.X = anchored.X; _velocity.X = 0; }
             if (!Vertical) { position.Y = anchored.Y; _velocity.Y = 0; }
             if (MovementType == MovementType.Clamped) position += CalculateOffset(position - anchored);
-            if (position != anchored) c.AnchoredPosition = position;
+            if (position != anchored)
+            {
+                c.AnchoredPosition = position;
+                UpdateBounds(layout: false);
+            }
         }
 
         if (_dragging && Inertia && dt > 0 && _hasPrev)
@@ -254,7 +269,7 @@ public sealed class ScrollRect : Component
             _velocity = Vector2.Lerp(_velocity, newVelocity, MathF.Min(1f, dt * 10f));
         }
 
-        GetBounds(out view, out content);
+        var (view, content) = (_viewBounds, _contentBounds);
         if (!_hasPrev || c.AnchoredPosition != _prevPosition || view != _prevViewBounds || content != _prevContentBounds)
         {
             var first = !_hasPrev;
@@ -262,7 +277,7 @@ public sealed class ScrollRect : Component
             _prevViewBounds = view;
             _prevContentBounds = content;
             _hasPrev = true;
-            if (!first) OnValueChanged.Invoke(NormalizedPosition);
+            if (!first) OnValueChanged.Invoke(new Vector2(NormalizedFromBounds(0), NormalizedFromBounds(1)));
         }
         _scrolling = false;
     }
@@ -270,8 +285,8 @@ public sealed class ScrollRect : Component
     /// <summary>How far the content must move so that it covers the view, if its anchored position moved by delta.</summary>
     private Vector2 CalculateOffset(Vector2 delta)
     {
-        if (MovementType == MovementType.Unrestricted) return Vector2.Zero;
-        if (!GetBounds(out var view, out var content)) return Vector2.Zero;
+        if (MovementType == MovementType.Unrestricted || !_boundsValid) return Vector2.Zero;
+        var (view, content) = (_viewBounds, _contentBounds);
         var offset = Vector2.Zero;
         if (Horizontal)
         {
@@ -294,12 +309,18 @@ public sealed class ScrollRect : Component
     /// View and content boxes in the content parent's space. A content smaller than the view is grown to the
     /// view's size around its pivot, so that it rests where its pivot puts it.
     /// </summary>
-    private bool GetBounds(out Rect view, out Rect content)
+    private bool UpdateBounds(bool layout)
+    {
+        _boundsValid = GetBounds(layout, out _viewBounds, out _contentBounds);
+        return _boundsValid;
+    }
+
+    private bool GetBounds(bool layout, out Rect view, out Rect content)
     {
         view = content = default;
         var c = Content;
         if (c is null || !c) return false;
-        LayoutPass.Run(c.Transform); // a fitter or grid on the content decides its size
+        if (layout) LayoutPass.Run(c.Transform); // a fitter or grid on the content decides its size
         var space = c.Transform.Parent;
         view = BoundsIn(ViewRect, space);
         var raw = BoundsIn(c, space);

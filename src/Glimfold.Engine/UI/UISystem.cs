@@ -32,14 +32,28 @@ public sealed partial class UISystem
 
     public Engine Engine { get; }
 
+    /// <summary>
+    /// Bumped by every change that can move an element (rect values, re-parenting, canvas placement); elements whose
+    /// transform is also untouched skip their layout check while it stays the same.
+    /// </summary>
+    internal int LayoutEpoch { get; private set; }
+
+    internal void BumpLayoutEpoch() => LayoutEpoch++;
+
     /// <summary>Enabled canvases (root and nested), in the order they were enabled.</summary>
     public IReadOnlyList<Canvas> Canvases => _canvases;
 
     /// <summary>Pixels the pointer may travel from the press before a scroll view takes it over as a drag.</summary>
     public float DragThresholdPixels { get; set; } = 10f;
 
-    /// <summary>The font of text labels that have none of their own.</summary>
-    public Rendering.FontAsset? DefaultFont { get; set; }
+    private Rendering.FontAsset? _defaultFont;
+
+    /// <summary>The font of text labels that have none of their own: the interface font unless set.</summary>
+    public Rendering.FontAsset? DefaultFont
+    {
+        get => _defaultFont ??= Engine.Rendering.Fonts.Load(Rendering.FontRegistry.InterfaceFont);
+        set => _defaultFont = value;
+    }
 
     /// <summary>The scroll view being dragged right now, if any.</summary>
     public ScrollRect? DraggedScrollRect => _pointer.Dragging;
@@ -76,8 +90,10 @@ public sealed partial class UISystem
     /// </summary>
     public void ForceUpdateCanvases()
     {
-        foreach (var c in RootCanvasesInDrawOrder())
+        var roots = RootCanvasesInDrawOrder();
+        for (var i = 0; i < roots.Count; i++)
         {
+            var c = roots[i];
             if (!c.IsActiveAndEnabled) continue;
             c.Refresh();
             LayoutPass.Run(c.Transform);
@@ -97,8 +113,10 @@ public sealed partial class UISystem
         ArgumentNullException.ThrowIfNull(results);
         results.Clear();
         ForceUpdateCanvases();
-        foreach (var canvas in RootCanvasesInDrawOrder())
+        var roots = RootCanvasesInDrawOrder();
+        for (var i = 0; i < roots.Count; i++)
         {
+            var canvas = roots[i];
             if (!canvas.IsActiveAndEnabled) continue;
             var cam = canvas.EffectiveCamera;
             if (cam is not null && cam.TargetTexture is not null) continue;

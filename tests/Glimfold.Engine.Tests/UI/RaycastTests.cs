@@ -70,8 +70,8 @@ public class RaycastTests
         f.ImageElement("high", new Vector2(100, 100), parent: top.Transform);
 
         var captureGo = f.Engine.CreateObject("Capture Camera");
-        var capture = captureGo.AddComponent<Rendering.Camera>();
-        capture.TargetTexture = new Rendering.RenderTexture(256, 256);
+        var capture = captureGo.AddComponent<Glimfold.Engine.Rendering.Camera>();
+        capture.TargetTexture = new Glimfold.Engine.Rendering.RenderTexture(256, 256);
         var offscreen = f.Engine.CreateObject("Offscreen");
         offscreen.AddComponent<Canvas>().WorldCamera = capture;
         offscreen.AddComponent<CanvasScaler>();

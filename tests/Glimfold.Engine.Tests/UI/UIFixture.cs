@@ -15,7 +15,9 @@ internal sealed class UIFixture
 
     public UIFixture(int width = 1080, int height = 1920, float match = 0f)
     {
-        Engine = new Engine(new EngineOptions { Headless = true, ContentRoot = Path.GetTempPath() });
+        ContentRoot = Path.Combine(Path.GetTempPath(), "glimfold-ui-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(ContentRoot, "sprites"));
+        Engine = new Engine(new EngineOptions { Headless = true, ContentRoot = ContentRoot });
         Engine.Screen.SetSize(width, height);
         var camGo = Engine.CreateObject("Main Camera");
         camGo.Tag = Camera.MainCameraTag;
@@ -27,8 +29,25 @@ internal sealed class UIFixture
         Canvas = canvasGo.AddComponent<Canvas>();
     }
 
+    public string ContentRoot { get; }
     public Engine Engine { get; }
     public Camera Camera { get; }
+
+    /// <summary>Writes a plain rectangle sprite (optionally with a slice border) and loads it.</summary>
+    public Sprite Sprite(string name, int width, int height, string? sidecar = null)
+    {
+        var path = Path.Combine(ContentRoot, "sprites", name + ".svg");
+        File.WriteAllText(path, $"<svg xmlns='http://www.w3.org/2000/svg' width='{width}' height='{height}'><rect width='{width}' height='{height}' fill='#ffffff'/></svg>");
+        if (sidecar is not null) File.WriteAllText(path + ".json", sidecar);
+        return Engine.Rendering.Sprites.Load(name);
+    }
+
+    /// <summary>The interface font of the repository's content folder.</summary>
+    public static FontAsset InterfaceFont()
+    {
+        var engine = new Engine(new EngineOptions { Headless = true });
+        return engine.Rendering.Fonts.Load(FontRegistry.InterfaceFont);
+    }
     public Canvas Canvas { get; }
     public CanvasScaler Scaler { get; }
 
@@ -80,14 +99,12 @@ internal sealed class UIFixture
         Frame();
     }
 
-    /// <summary>Builds one pass for the main camera with only this fixture's canvases in it.</summary>
-    public RenderPass DrawCanvas(Canvas? canvas = null)
+    /// <summary>Builds the frame and returns the main camera's pass.</summary>
+    public RenderPass Build()
     {
-        var pass = new RenderPass { Camera = Camera };
-        var ctx = new DrawContext(Engine.Rendering) { Pass = pass };
-        ((IDrawSource)(canvas ?? Canvas)).Draw(ctx);
-        pass.Commands.Finish();
-        return pass;
+        foreach (var p in Engine.Rendering.BuildFrame().Passes)
+            if (p.Camera == Camera) return p;
+        throw new InvalidOperationException("No pass for the main camera.");
     }
 }
 
