@@ -36,9 +36,8 @@ public sealed partial class Engine
         ArgumentNullException.ThrowIfNull(original);
         if (original.IsDestroyed) throw new ArgumentException($"Cannot instantiate destroyed '{original.Name}'.", nameof(original));
         if (original.Engine != this) throw new ArgumentException("The object belongs to another engine.", nameof(original));
+        // A parent inside the original is fine: the tree is read completely before the copy is attached.
         CheckParent(parent);
-        if (parent is not null && parent.IsChildOf(original.Transform))
-            throw new ArgumentException($"Cannot copy '{original.Name}' under its own subtree.", nameof(parent));
         _ = Resources;
         return _liveCopier!.Copy(this, original, parent);
     }

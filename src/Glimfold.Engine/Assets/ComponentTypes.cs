@@ -6,7 +6,8 @@ namespace Glimfold.Engine.Assets;
 /// <summary>
 /// Finds component types by the names templates use: the simple name ("DragHand") or the full name
 /// ("Glimfold.Game.Gameplay.DragHand"). Scans every loaded assembly that references the engine (and the engine
-/// itself) the first time a name is asked, and again for assemblies loaded since, when a name is not found.
+/// itself, and the not yet loaded assemblies such an assembly references) the first time a name is asked, and
+/// again for assemblies loaded since, when a name is not found.
 /// Process-wide on purpose: the map is a cache of reflection facts, the same for every engine instance.
 /// Thread-safe; a lookup after the first scan is a dictionary read under a lock.
 /// </summary>
@@ -63,7 +64,9 @@ public static class ComponentTypes
     private static bool ScanNewAssembliesLocked()
     {
         var added = false;
-        foreach (var a in AppDomain.CurrentDomain.GetAssemblies())
+        var candidates = AppDomain.CurrentDomain.GetAssemblies().ToList();
+        if (Assembly.GetEntryAssembly() is { } entry) candidates.Add(entry);
+        foreach (var a in candidates)
         {
             if (Scanned.Contains(a)) continue;
             ScanLocked(a);
@@ -77,13 +80,38 @@ public static class ComponentTypes
         if (!Scanned.Add(assembly)) return;
         if (assembly.IsDynamic) return;
         var isEngine = assembly.GetName().Name == EngineAssemblyName;
-        if (!isEngine && !assembly.GetReferencedAssemblies().Any(r => r.Name == EngineAssemblyName)) return;
+        var references = assembly.GetReferencedAssemblies();
+        if (!isEngine && !references.Any(r => r.Name == EngineAssemblyName)) return;
+        if (!isEngine) LoadReferencesLocked(references);
         Type?[] types;
         try { types = assembly.GetTypes(); }
         catch (ReflectionTypeLoadException e) { types = e.Types; }
         foreach (var t in types)
             if (t is not null && IsComponentType(t)) AddLocked(t);
     }
+
+    /// <summary>
+    /// An assembly that uses the engine may reference another that has not been loaded yet (the game assembly,
+    /// before any of its types was touched): load those so their components can be found by name.
+    /// </summary>
+    private static void LoadReferencesLocked(AssemblyName[] references)
+    {
+        foreach (var r in references)
+        {
+            var name = r.Name ?? "";
+            if (name == EngineAssemblyName || IsFrameworkName(name)) continue;
+            Assembly loaded;
+            try { loaded = Assembly.Load(r); }
+            catch (Exception e) when (e is IOException or BadImageFormatException) { continue; }
+            ScanLocked(loaded);
+        }
+    }
+
+    private static bool IsFrameworkName(string name) =>
+        name is "mscorlib" or "netstandard" ||
+        name.StartsWith("System", StringComparison.Ordinal) || name.StartsWith("Microsoft", StringComparison.Ordinal) ||
+        name.StartsWith("xunit", StringComparison.Ordinal) || name.StartsWith("MonoGame", StringComparison.Ordinal) ||
+        name.StartsWith("SkiaSharp", StringComparison.Ordinal) || name.StartsWith("Svg", StringComparison.Ordinal);
 
     private static void AddLocked(Type type)
     {

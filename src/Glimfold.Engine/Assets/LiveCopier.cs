@@ -9,8 +9,8 @@ namespace Glimfold.Engine.Assets;
 /// Deep-copies a live object tree: names, tags, layers, active flags, local poses and every component with the
 /// CURRENT values of its serialized members (the members templates can set). References to objects, transforms
 /// and components inside the copied tree are remapped to the copies; references outside it are kept. Lists,
-/// arrays and plain records are copied; assets are shared. Members of types templates cannot set are left at
-/// the copy's constructor defaults. Like template instantiation, Awake runs only once all is wired.
+/// arrays and plain records are copied; assets and other shared objects are kept by reference. Delegates and
+/// other collections are not copied (the copy keeps its constructor's value). Like template instantiation, Awake runs only once all is wired.
 /// Copy plans are cached per type and rebuilt when the asset resolvers change. Main thread.
 /// </summary>
 internal sealed class LiveCopier(AssetResolvers resolvers)
@@ -129,6 +129,10 @@ internal sealed class LiveCopier(AssetResolvers resolvers)
             // A struct of plain values copies by assignment.
             copier = type.IsValueType && nested.Members.All(m => m.Copier == ValueCopier.Identity) ? ValueCopier.Identity : nested;
         }
+        else if (!type.IsValueType && !typeof(Delegate).IsAssignableFrom(type) && !typeof(System.Collections.IEnumerable).IsAssignableFrom(type))
+            // Other objects (render textures, interfaces, shared services) are shared, or remapped when the value
+            // turns out to be an engine object inside the copied tree.
+            copier = ValueCopier.Reference;
         else copier = null;
         _copiers[type] = copier;
         return copier;

@@ -51,7 +51,7 @@ internal sealed record ComponentData(Type Type, Func<object> Factory, bool Enabl
 /// the value was written in; <see cref="NodeBase"/> and <see cref="ComponentBase"/> place that template (a
 /// prefab embedded in a level) in the flat arrays of the one being instantiated.
 /// </summary>
-internal readonly record struct Assignment(SerializedMember Member, ValueSpec Value, int NodeBase, int ComponentBase, string Place)
+internal readonly record struct Assignment(SerializedMember Member, ValueMaker Value, int NodeBase, int ComponentBase, string Place)
 {
     public Assignment Rebase(int nodes, int components) =>
         this with { NodeBase = NodeBase + nodes, ComponentBase = ComponentBase + components };

@@ -7,7 +7,7 @@ using Glimfold.Engine.Scene;
 
 namespace Glimfold.Engine.Assets;
 
-/// <summary>Second pass: JSON field values checked against the member types and compiled into value specs.</summary>
+/// <summary>Second pass: JSON field values checked against the member types and compiled into value makers.</summary>
 internal sealed partial class TemplateCompiler
 {
     private void CompileFields(PendingFields pending)
@@ -25,78 +25,78 @@ internal sealed partial class TemplateCompiler
         }
     }
 
-    private ValueSpec CompileValue(Type type, JsonElement e, string place)
+    private ValueMaker CompileValue(Type type, JsonElement e, string place)
     {
         var underlying = Nullable.GetUnderlyingType(type);
         if (underlying is not null)
         {
-            if (e.ValueKind == JsonValueKind.Null) return ConstantSpec.Null;
+            if (e.ValueKind == JsonValueKind.Null) return ConstantValue.Null;
             type = underlying;
         }
 
         if (type == typeof(bool))
             return e.ValueKind switch
             {
-                JsonValueKind.True => new ConstantSpec(true),
-                JsonValueKind.False => new ConstantSpec(false),
+                JsonValueKind.True => new ConstantValue(true),
+                JsonValueKind.False => new ConstantValue(false),
                 _ => throw Bad(place, "true or false", e),
             };
         if (type == typeof(string))
             return e.ValueKind switch
             {
-                JsonValueKind.String => new ConstantSpec(e.GetString()),
-                JsonValueKind.Null => ConstantSpec.Null,
+                JsonValueKind.String => new ConstantValue(e.GetString()),
+                JsonValueKind.Null => ConstantValue.Null,
                 _ => throw Bad(place, "a string", e),
             };
-        if (type.IsEnum) return new ConstantSpec(ReadEnum(type, e, place));
-        if (IsInteger(type)) return new ConstantSpec(ReadInteger(type, e, place));
-        if (type == typeof(float)) return new ConstantSpec(ReadFloat(e, place));
+        if (type.IsEnum) return new ConstantValue(ReadEnum(type, e, place));
+        if (IsInteger(type)) return new ConstantValue(ReadInteger(type, e, place));
+        if (type == typeof(float)) return new ConstantValue(ReadFloat(e, place));
         if (type == typeof(double))
-            return e.ValueKind == JsonValueKind.Number && e.TryGetDouble(out var d) ? new ConstantSpec(d) : throw Bad(place, "a number", e);
-        if (type == typeof(Vector2)) return new ConstantSpec(ReadVector2(e, place));
-        if (type == typeof(Color)) return new ConstantSpec(ReadColor(e, place));
+            return e.ValueKind == JsonValueKind.Number && e.TryGetDouble(out var d) ? new ConstantValue(d) : throw Bad(place, "a number", e);
+        if (type == typeof(Vector2)) return new ConstantValue(ReadVector2(e, place));
+        if (type == typeof(Color)) return new ConstantValue(ReadColor(e, place));
         if (typeof(EngineObject).IsAssignableFrom(type) || type == typeof(Transform)) return CompileReference(type, e, place);
         if (type.IsArray && type.GetArrayRank() == 1)
-            return MakeCollection(typeof(ArraySpec<>), type.GetElementType()!, e, place);
+            return MakeCollection(typeof(ArrayValue<>), type.GetElementType()!, e, place);
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
-            return MakeCollection(typeof(ListSpec<>), type.GetGenericArguments()[0], e, place);
+            return MakeCollection(typeof(ListValue<>), type.GetGenericArguments()[0], e, place);
         if (_resources.AssetResolvers.Find(type) is { } resolver) return CompileAsset(type, resolver, e, place);
         if (IsPlainRecord(type)) return CompileNested(type, e, place);
         throw Error(place, $"fields of type {type.Name} cannot be set from a template (no asset resolver for {type.Name})");
     }
 
-    private ValueSpec MakeCollection(Type specDefinition, Type element, JsonElement e, string place)
+    private ValueMaker MakeCollection(Type makerDefinition, Type element, JsonElement e, string place)
     {
-        if (e.ValueKind == JsonValueKind.Null) return ConstantSpec.Null;
+        if (e.ValueKind == JsonValueKind.Null) return ConstantValue.Null;
         if (e.ValueKind != JsonValueKind.Array) throw Bad(place, "an array", e);
-        var items = new ValueSpec[e.GetArrayLength()];
+        var items = new ValueMaker[e.GetArrayLength()];
         var i = 0;
         foreach (var item in e.EnumerateArray())
         {
             items[i] = CompileValue(element, item, $"{place}[{i}]");
             i++;
         }
-        return (ValueSpec)Activator.CreateInstance(specDefinition.MakeGenericType(element), [items])!;
+        return (ValueMaker)Activator.CreateInstance(makerDefinition.MakeGenericType(element), [items])!;
     }
 
-    private ValueSpec CompileNested(Type type, JsonElement e, string place)
+    private ValueMaker CompileNested(Type type, JsonElement e, string place)
     {
-        if (e.ValueKind == JsonValueKind.Null && !type.IsValueType) return ConstantSpec.Null;
+        if (e.ValueKind == JsonValueKind.Null && !type.IsValueType) return ConstantValue.Null;
         if (e.ValueKind != JsonValueKind.Object) throw Bad(place, $"an object of {type.Name} fields", e);
         var serialized = SerializedType.For(type);
-        var members = new List<(SerializedMember, ValueSpec)>();
+        var members = new List<(SerializedMember, ValueMaker)>();
         foreach (var p in e.EnumerateObject())
         {
             var mplace = $"{place}.{p.Name}";
             var member = serialized.Find(p.Name) ?? throw Error(mplace, $"unknown field '{p.Name}' on {type.Name}");
             members.Add((member, CompileValue(member.Type, p.Value, mplace)));
         }
-        return new NestedSpec(serialized.Factory!, members.ToArray());
+        return new RecordValue(serialized.Factory!, members.ToArray());
     }
 
-    private ValueSpec CompileAsset(Type type, Func<string, object?> resolver, JsonElement e, string place)
+    private ValueMaker CompileAsset(Type type, Func<string, object?> resolver, JsonElement e, string place)
     {
-        if (e.ValueKind == JsonValueKind.Null) return ConstantSpec.Null;
+        if (e.ValueKind == JsonValueKind.Null) return ConstantValue.Null;
         if (e.ValueKind != JsonValueKind.String || e.GetString() is not { Length: > 0 } path)
             throw Bad(place, $"an asset path for {type.Name}", e);
         object? asset;
@@ -105,21 +105,21 @@ internal sealed partial class TemplateCompiler
         {
             // An asset that fails to load is an outside-world problem: the field stays empty, the level loads.
             Log.Error($"{_file}: {place}: could not load {type.Name} '{path}': {ex.Message}");
-            return ConstantSpec.Null;
+            return ConstantValue.Null;
         }
         if (asset is not null && !type.IsInstanceOfType(asset))
             throw Error(place, $"the {type.Name} resolver returned a {asset.GetType().Name} for '{path}'");
-        return new ConstantSpec(asset);
+        return new ConstantValue(asset);
     }
 
-    private ValueSpec CompileReference(Type type, JsonElement e, string place)
+    private ValueMaker CompileReference(Type type, JsonElement e, string place)
     {
         string text;
         string? componentName = null;
         switch (e.ValueKind)
         {
             case JsonValueKind.Null:
-                return ConstantSpec.Null;
+                return ConstantValue.Null;
             case JsonValueKind.String:
                 text = e.GetString()!;
                 break;
@@ -142,17 +142,17 @@ internal sealed partial class TemplateCompiler
             if (component < 0) throw Error(place, $"dangling reference: '{text}' has no component {componentName}");
         }
 
-        if (type == typeof(GameObject)) return new ObjectRefSpec(component >= 0 ? _components[component].Node : node);
-        if (type == typeof(Transform)) return new TransformRefSpec(component >= 0 ? _components[component].Node : node);
+        if (type == typeof(GameObject)) return new ObjectRefValue(component >= 0 ? _components[component].Node : node);
+        if (type == typeof(Transform)) return new TransformRefValue(component >= 0 ? _components[component].Node : node);
         if (component >= 0)
         {
             if (!type.IsAssignableFrom(_components[component].Type))
                 throw Error(place, $"'{text}' is a {_components[component].Type.Name}, not a {type.Name}");
-            return new ComponentRefSpec(component);
+            return new ComponentRefValue(component);
         }
         component = FirstComponent(node, type.IsAssignableFrom);
         if (component < 0) throw Error(place, $"dangling reference: '{text}' has no component {type.Name}");
-        return new ComponentRefSpec(component);
+        return new ComponentRefValue(component);
     }
 
     private int FirstComponent(int node, Func<Type, bool> match)

@@ -130,8 +130,8 @@ internal sealed partial class TemplateCompiler
         foreach (var n in prefab.Nodes)
         {
             var parentIndex = n.Parent < 0 ? parent : n.Parent + nodeBase;
-            var notePlace = n.Parent < 0 ? place : $"{_nodes[parentIndex].Place}/{n.Name}";
-            AddNode(new BuildNode(n.Name, parentIndex, notePlace)
+            var nodePlace = n.Parent < 0 ? place : $"{_nodes[parentIndex].Place}/{n.Name}";
+            AddNode(new BuildNode(n.Name, parentIndex, nodePlace)
             {
                 Tag = n.Tag, Layer = n.Layer, Active = n.Active, Position = n.Position, Rotation = n.Rotation, Scale = n.Scale,
             });

@@ -47,6 +47,7 @@ public sealed class Grabber : Component
     public List<Blade> blades = new();
     public Clip? clip;
     public Template? spawn;
+    public Glimfold.Engine.Rendering.RenderTexture? screen;
     public int Power { get; set; }
     [SerializeField] private int secret;
     [DoNotSerialize] public int hidden;

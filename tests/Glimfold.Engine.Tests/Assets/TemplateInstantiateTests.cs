@@ -192,6 +192,7 @@ public sealed class TemplateInstantiateTests : IDisposable
         g.path[1].blade = outsideBlade;
         g.mood = Mood.Calm;
         g.Enabled = false;
+        g.screen = new Glimfold.Engine.Rendering.RenderTexture(4, 4);
         original.Transform.Find("Shoulder")!.LocalPosition = new Vector2(-5, 5);
 
         var copy = engine.Instantiate(original, outside.Transform);
@@ -215,11 +216,19 @@ public sealed class TemplateInstantiateTests : IDisposable
         Assert.Same(copiedBlade, c.path[0].blade);
         Assert.Same(outsideBlade, c.path[1].blade);
         Assert.Same(g.clip, c.clip);
+        Assert.Same(g.screen, c.screen);
         Assert.True(c.AwakeSawWiring);
 
         // The original is untouched.
         Assert.Same(innerBlade, g.blade);
         Assert.Same(g, innerBlade.owner);
+
+        // Copying under its own subtree copies the tree as it was before the call.
+        var shoulder = original.Transform.Find("Shoulder")!;
+        var nested = engine.Instantiate(original, shoulder);
+        Assert.Same(shoulder, nested.Transform.Parent);
+        Assert.Equal(3, nested.Transform.ChildCount);
+        Assert.Equal(0, nested.Transform.Find("Shoulder")!.ChildCount);
     }
 
     [Fact]

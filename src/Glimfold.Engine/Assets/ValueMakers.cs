@@ -13,19 +13,19 @@ internal sealed class BuildContext(GameObject[] objects, Component[] components)
 /// A field value as compiled from a template: produces the value for one instantiation. Immutable values are
 /// shared constants; lists and nested records are made fresh each time so copies never share mutable state.
 /// </summary>
-internal abstract class ValueSpec
+internal abstract class ValueMaker
 {
     public abstract object? Produce(BuildContext ctx, int nodeBase, int componentBase);
 }
 
-internal sealed class ConstantSpec(object? value) : ValueSpec
+internal sealed class ConstantValue(object? value) : ValueMaker
 {
-    public static readonly ConstantSpec Null = new(null);
+    public static readonly ConstantValue Null = new(null);
     public object? Value { get; } = value;
     public override object? Produce(BuildContext ctx, int nodeBase, int componentBase) => Value;
 }
 
-internal sealed class ListSpec<T>(ValueSpec[] items) : ValueSpec
+internal sealed class ListValue<T>(ValueMaker[] items) : ValueMaker
 {
     public override object? Produce(BuildContext ctx, int nodeBase, int componentBase)
     {
@@ -35,7 +35,7 @@ internal sealed class ListSpec<T>(ValueSpec[] items) : ValueSpec
     }
 }
 
-internal sealed class ArraySpec<T>(ValueSpec[] items) : ValueSpec
+internal sealed class ArrayValue<T>(ValueMaker[] items) : ValueMaker
 {
     public override object? Produce(BuildContext ctx, int nodeBase, int componentBase)
     {
@@ -46,7 +46,7 @@ internal sealed class ArraySpec<T>(ValueSpec[] items) : ValueSpec
 }
 
 /// <summary>A plain record (class or struct) built from a JSON object, member by member.</summary>
-internal sealed class NestedSpec(Func<object> factory, (SerializedMember Member, ValueSpec Value)[] members) : ValueSpec
+internal sealed class RecordValue(Func<object> factory, (SerializedMember Member, ValueMaker Value)[] members) : ValueMaker
 {
     public override object? Produce(BuildContext ctx, int nodeBase, int componentBase)
     {
@@ -56,17 +56,17 @@ internal sealed class NestedSpec(Func<object> factory, (SerializedMember Member,
     }
 }
 
-internal sealed class ObjectRefSpec(int node) : ValueSpec
+internal sealed class ObjectRefValue(int node) : ValueMaker
 {
     public override object? Produce(BuildContext ctx, int nodeBase, int componentBase) => ctx.Objects[nodeBase + node];
 }
 
-internal sealed class TransformRefSpec(int node) : ValueSpec
+internal sealed class TransformRefValue(int node) : ValueMaker
 {
     public override object? Produce(BuildContext ctx, int nodeBase, int componentBase) => ctx.Objects[nodeBase + node].Transform;
 }
 
-internal sealed class ComponentRefSpec(int component) : ValueSpec
+internal sealed class ComponentRefValue(int component) : ValueMaker
 {
     public override object? Produce(BuildContext ctx, int nodeBase, int componentBase) => ctx.Components[componentBase + component];
 }
