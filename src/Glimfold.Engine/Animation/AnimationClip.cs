@@ -14,12 +14,15 @@ public sealed class AnimationClip
         ArgumentNullException.ThrowIfNull(name);
         Name = name;
         Timelines = timelines;
+        _timelines = timelines.ToArray();
         Events = events.OrderBy(e => e.Time).ToArray();
         var last = 0f;
         foreach (var t in timelines) last = MathF.Max(last, t.Duration);
         foreach (var e in Events) last = MathF.Max(last, e.Time);
         Duration = duration ?? last;
     }
+
+    private readonly Timeline[] _timelines;
 
     public string Name { get; }
     public float Duration { get; }
@@ -31,8 +34,8 @@ public sealed class AnimationClip
     /// <summary>Writes the animation's values at <paramref name="time"/> (seconds, 0..Duration) over <paramref name="pose"/>.</summary>
     public void Apply(Pose pose, float time)
     {
-        var timelines = Timelines;
-        for (var i = 0; i < timelines.Count; i++) timelines[i].Apply(pose, time);
+        var timelines = _timelines;
+        for (var i = 0; i < timelines.Length; i++) timelines[i].Apply(pose, time);
     }
 
     public override string ToString() => $"Animation '{Name}' ({Duration:0.###} s)";

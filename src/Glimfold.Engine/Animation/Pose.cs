@@ -33,14 +33,14 @@ public sealed class Pose
     /// <summary>Resets to the rig's setup pose; <paramref name="attachments"/> replaces the slots' setup attachments.</summary>
     public void SetToSetupPose(string?[]? attachments = null)
     {
-        var bones = Data.Bones;
-        for (var i = 0; i < bones.Count; i++)
+        var bones = Data.BoneArray;
+        for (var i = 0; i < bones.Length; i++)
         {
             var b = bones[i];
             X[i] = b.X; Y[i] = b.Y; Rotation[i] = b.Rotation; ScaleX[i] = b.ScaleX; ScaleY[i] = b.ScaleY;
         }
-        var slots = Data.Slots;
-        for (var i = 0; i < slots.Count; i++)
+        var slots = Data.SlotArray;
+        for (var i = 0; i < slots.Length; i++)
         {
             SlotColor[i] = slots[i].Color;
             Attachment[i] = attachments is null ? slots[i].Attachment : attachments[i];

@@ -117,9 +117,9 @@ public sealed class Skeleton
     /// <summary>Composes the bone matrices from the pose: scale, then rotation, then translation, then the parent's.</summary>
     public void UpdateWorldTransforms()
     {
-        var bones = Data.Bones;
+        var bones = Data.BoneArray;
         var p = Pose;
-        for (var i = 0; i < bones.Count; i++)
+        for (var i = 0; i < bones.Length; i++)
         {
             var (sin, cos) = MathF.SinCos(p.Rotation[i] * MathUtil.Deg2Rad);
             var sx = p.ScaleX[i];
@@ -147,8 +147,8 @@ public sealed class Skeleton
         }
         var overall = tint * Color;
         if (overall.A <= 0) return;
-        var slots = Data.Slots;
-        for (var i = 0; i < slots.Count; i++)
+        var slots = Data.SlotArray;
+        for (var i = 0; i < slots.Length; i++)
         {
             var attachment = GetAttachment(i);
             if (attachment is null) continue;

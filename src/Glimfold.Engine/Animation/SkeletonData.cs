@@ -26,6 +26,8 @@ public sealed class SkeletonData
         Name = name;
         Bones = bones;
         Slots = slots;
+        BoneArray = bones.ToArray();
+        SlotArray = slots.ToArray();
         Skins = skins;
         Animations = animations;
         for (var i = 0; i < bones.Count; i++) _boneIndex[bones[i].Name] = i;
@@ -40,6 +42,10 @@ public sealed class SkeletonData
     public IReadOnlyList<BoneData> Bones { get; }
     public IReadOnlyList<SlotData> Slots { get; }
     public IReadOnlyList<SkinData> Skins { get; }
+
+    // Array copies for the per-frame loops (no interface dispatch).
+    internal BoneData[] BoneArray { get; }
+    internal SlotData[] SlotArray { get; }
     public IReadOnlyList<AnimationClip> Animations { get; }
     public SkinData DefaultSkin { get; }
 

@@ -75,7 +75,7 @@ public abstract class CurveTimeline : Timeline
 public sealed class RotateTimeline(int bone, float[] times, float[] degrees, KeyCurve[] curves)
     : CurveTimeline(bone, times, degrees, curves, 1)
 {
-    public override void Apply(Pose pose, float time) => pose.Rotation[Target] = pose.Data.Bones[Target].Rotation + Sample(time, 0);
+    public override void Apply(Pose pose, float time) => pose.Rotation[Target] = pose.Data.BoneArray[Target].Rotation + Sample(time, 0);
 }
 
 public sealed class TranslateTimeline(int bone, float[] times, float[] xy, KeyCurve[] curves)
@@ -83,7 +83,7 @@ public sealed class TranslateTimeline(int bone, float[] times, float[] xy, KeyCu
 {
     public override void Apply(Pose pose, float time)
     {
-        var b = pose.Data.Bones[Target];
+        var b = pose.Data.BoneArray[Target];
         pose.X[Target] = b.X + Sample(time, 0);
         pose.Y[Target] = b.Y + Sample(time, 1);
     }
@@ -94,7 +94,7 @@ public sealed class ScaleTimeline(int bone, float[] times, float[] xy, KeyCurve[
 {
     public override void Apply(Pose pose, float time)
     {
-        var b = pose.Data.Bones[Target];
+        var b = pose.Data.BoneArray[Target];
         pose.ScaleX[Target] = b.ScaleX * Sample(time, 0);
         pose.ScaleY[Target] = b.ScaleY * Sample(time, 1);
     }
