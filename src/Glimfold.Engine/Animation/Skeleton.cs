@@ -83,13 +83,19 @@ public sealed class Skeleton
             Log.Warning($"Skeleton '{Data.Name}': no slot '{slot}'");
             return false;
         }
-        if (attachment is not null && FindAttachment(index, attachment) is null)
+        string? name = null;
+        if (attachment is not null)
         {
-            Log.Warning($"Skeleton '{Data.Name}': no attachment '{attachment}' for slot '{slot}' in skin '{Skin.Name}'");
-            return false;
+            var found = FindAttachment(index, attachment);
+            if (found is null)
+            {
+                Log.Warning($"Skeleton '{Data.Name}': no attachment '{attachment}' for slot '{slot}' in skin '{Skin.Name}'");
+                return false;
+            }
+            name = found.Name; // the rig's own string, so the per-frame lookup stays a reference compare
         }
-        _setupAttachments[index] = attachment;
-        Pose.Attachment[index] = attachment;
+        _setupAttachments[index] = name;
+        Pose.Attachment[index] = name;
         return true;
     }
 
