@@ -71,4 +71,20 @@ public sealed class SamplingTests : IDisposable
         Assert.Equal(0.25f, s.Skeleton.Pose.SlotColor[body].A, 3);
         Assert.Equal("fist", s.Skeleton.GetAttachment(hand)?.Name);
     }
+
+    [Theory]
+    [InlineData(170f, -170f, 0.5f, 180f)]  // across the wrap, the short way
+    [InlineData(-170f, 170f, 0.5f, -180f)]
+    [InlineData(10f, 50f, 0.25f, 20f)]
+    public void Blending_rotations_takes_the_shorter_way(float from, float to, float alpha, float expected)
+    {
+        var data = SkeletonJson.Parse("""{ "bones": [ { "name": "b" } ] }""", "one", "one.json");
+        var a = new Pose(data);
+        var b = new Pose(data);
+        var mixed = new Pose(data);
+        a.Rotation[0] = from;
+        b.Rotation[0] = to;
+        mixed.Blend(a, b, alpha);
+        Assert.Equal(expected, mixed.Rotation[0], 3);
+    }
 }

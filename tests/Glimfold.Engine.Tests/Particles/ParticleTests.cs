@@ -47,6 +47,38 @@ public sealed class ParticleTests : IDisposable
         Assert.Equal(expected, ps.ParticleCount);
     }
 
+    [Theory]
+    [InlineData(0f, 4, 3)]     // the burst and two from the rate (4 a second for half a second)
+    [InlineData(0.25f, 4, 2)]  // the first quarter second emits nothing
+    [InlineData(0.25f, 1, 0)]
+    [InlineData(0.25f, 2, 1)]  // the delay has just run out: the burst at time 0
+    public void Start_delay_holds_back_emission_and_bursts(float delay, int steps, int expected)
+    {
+        var ps = Emitter(setup: p =>
+        {
+            p.StartDelay = delay;
+            p.EmissionRate = 4;
+            p.Bursts = [new ParticleBurst(0f, 1)];
+            p.StartLifetime = new MinMax(10f);
+        });
+        Steps(steps);
+        Assert.Equal(expected, ps.ParticleCount);
+    }
+
+    [Fact]
+    public void Stop_with_clear_removes_particles_and_emit_adds_them_at_once()
+    {
+        var ps = Emitter(setup: p => p.EmissionRate = 8);
+        Steps(2);
+        ps.Stop(clear: true);
+        Assert.Equal(0, ps.ParticleCount);
+        Assert.False(ps.IsPlaying);
+        ps.Emit(3);
+        Assert.Equal(3, ps.ParticleCount);
+        Steps(1);
+        Assert.Equal(3, ps.ParticleCount); // stopped: no further emission
+    }
+
     [Fact]
     public void A_one_shot_burst_lives_its_lifetime_then_the_system_stops_playing()
     {
