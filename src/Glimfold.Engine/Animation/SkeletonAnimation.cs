@@ -13,7 +13,7 @@ namespace Glimfold.Engine.Animation;
 /// Fades and tints (<see cref="IAlphaTarget"/>, <see cref="IColorTarget"/>) act on <see cref="Skeleton"/>'s colour.
 /// <code>skeleton.AnimationState.SetAnimation(0, "idle", true);</code>
 /// </summary>
-public sealed class SkeletonAnimation : Renderer, IAlphaTarget, IColorTarget
+public sealed class SkeletonAnimation : Renderer, ISkeletonComponent
 {
     private readonly SkeletonPlayer _player = new();
 

@@ -13,7 +13,7 @@ namespace Glimfold.Engine.Animation;
 /// <see cref="Graphic.Color"/> x the skeleton's colour x the slot's; fades and tints act on the skeleton's colour.
 /// Time advances in Update, the pose is applied in LateUpdate. Not a touch target unless asked.
 /// </summary>
-public sealed class SkeletonGraphic : Graphic, IAlphaTarget, IColorTarget
+public sealed class SkeletonGraphic : Graphic, ISkeletonComponent
 {
     private readonly SkeletonPlayer _player = new();
 
