@@ -13,6 +13,7 @@ public sealed class ShippedContentTests
     [InlineData("troublemaker", new[] { "idle", "hit", "die", "cheer", "cry" })]
     [InlineData("pointer", new[] { "click", "release" })]
     [InlineData("giftbox", new[] { "idle", "full_idle", "open" })]
+    [InlineData("oops", new[] { "in", "out" })]
     public void Rigs_load_with_their_animations_and_every_part_exists(string rig, string[] animations)
     {
         using var log = new LogCapture();
