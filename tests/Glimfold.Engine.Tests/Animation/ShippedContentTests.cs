@@ -14,6 +14,7 @@ public sealed class ShippedContentTests
     [InlineData("pointer", new[] { "click", "release" })]
     [InlineData("giftbox", new[] { "idle", "full_idle", "open" })]
     [InlineData("oops", new[] { "in", "out" })]
+    [InlineData("strike", new[] { "dao", "idle_dao" })]
     public void Rigs_load_with_their_animations_and_every_part_exists(string rig, string[] animations)
     {
         using var log = new LogCapture();
