@@ -9,9 +9,9 @@ namespace Glimfold.Engine.Animation;
 /// <summary>
 /// Figures for the bench tool's media mode: 20 animated figures of 15 bones (each switching animation every two
 /// seconds, so blends are included) and 300 live particles in three systems. Reports the update cost per frame
-/// (Update + LateUpdate of those components; goal under 1 ms), its allocation (goal 0) and the cost of building
-/// their draw list. Makes its fixture in a temporary folder and deletes it. Main thread; ~1 s.
-/// <code>["media"] = report => AnimationBenchmark.Run(report.Add)</code>
+/// (Update + LateUpdate of those components; goal under 1000 us), its allocation (goal 0 apart from one small
+/// entry per animation switch) and the cost of building their draw list. Makes its fixture in a temporary folder and deletes it. Main thread; ~1 s.
+/// In the bench tool's media mode: <c>AnimationBenchmark.Run(report.Add);</c>
 /// </summary>
 public static class AnimationBenchmark
 {
@@ -94,11 +94,10 @@ public static class AnimationBenchmark
         for (var i = 0; i < 100; i++) engine.Rendering.BuildFrame();
         build.Stop();
 
-        add("media.figures", Figures, $"figures of {Bones} bones");
-        add("media.particles", live, "live particles");
-        add("media.update", sw.Elapsed.TotalMilliseconds * 1000 / frames, "µs/frame (goal < 1000)");
-        add("media.update_allocation", (double)bytes / frames, $"bytes/frame ({switches} animation switches included)");
-        add("media.draw_build", build.Elapsed.TotalMilliseconds * 1000 / 100, "µs/frame");
+        add($"media skeleton and particle update ({Figures} figures of {Bones} bones, {live} particles)",
+            sw.Elapsed.TotalMilliseconds * 1000 / frames, "us/frame");
+        add($"media skeleton and particle allocation ({switches} animation switches)", (double)bytes / frames, "bytes/frame");
+        add("media skeleton and particle draw list", build.Elapsed.TotalMilliseconds * 1000 / 100, "us/frame");
     }
 
     /// <summary>A 15-bone tree, one slot per bone, two animations keying rotation (bezier), translation and scale.</summary>
