@@ -14,6 +14,8 @@ internal sealed class TestBody
     public float SlidePeriod;     // frames for one way; 0 = no slide
     public float Radius;          // bounding radius of the solid parts around Position
 
+    public bool IsMoving => Spin != 0 || SlidePeriod > 0;
+
     public void Step(int frame)
     {
         Rotation += Spin;
@@ -163,6 +165,67 @@ internal sealed class ArmWorld
         return true;
     }
 
+    /// <summary>
+    /// Sets up to <paramref name="count"/> bodies spinning (1 to 15 degrees a frame) or sliding back and forth (up to
+    /// 0.15 units a frame), only where the swept area stays clear of the other bodies and the anchor.
+    /// </summary>
+    public void Animate(int count)
+    {
+        var moving = 0;
+        foreach (var b in Bodies)
+        {
+            if (moving >= count) break;
+            if (Random.NextDouble() < 0.5)
+            {
+                b.SlideFrom = b.Position;
+                b.SlideTo = b.Position + MathUtilDir(Range(0, 360)) * Range(0.3f, 3f);
+                b.SlidePeriod = MathF.Max(20, Vector2.Distance(b.SlideFrom, b.SlideTo) / Range(0.02f, 0.15f));
+                if (!SweepClear(b)) { b.SlidePeriod = 0; continue; }
+            }
+            else
+            {
+                b.Spin = Range(1, 15) * (Random.Next(2) == 0 ? -1 : 1);
+                if (!SweepClear(b)) { b.Spin = 0; continue; }
+            }
+            moving++;
+        }
+    }
+
+    private bool SweepClear(TestBody b)
+    {
+        var reach = b.Radius + Skin * 2 + 0.1f;
+        foreach (var other in Bodies)
+        {
+            if (ReferenceEquals(other, b)) continue;
+            var otherReach = other.Radius + Skin * 2 + 0.1f;
+            if (DistanceToSweep(b, other.Position) < reach + otherReach) return false;
+            if (other.IsMoving && DistanceToSweep(other, b.Position) < reach + otherReach) return false;
+        }
+        return DistanceToSweep(b, Anchor) > reach + 0.2f;
+    }
+
+    /// <summary>Distance from <paramref name="p"/> to the path of the body's centre.</summary>
+    public static float DistanceToSweep(TestBody b, Vector2 p)
+    {
+        if (b.SlidePeriod <= 0) return Vector2.Distance(b.Position, p);
+        var d = b.SlideTo - b.SlideFrom;
+        var t = Math.Clamp(Vector2.Dot(p - b.SlideFrom, d) / MathF.Max(d.LengthSquared(), 1e-9f), 0, 1);
+        return Vector2.Distance(b.SlideFrom + d * t, p);
+    }
+
+    /// <summary>True when <paramref name="p"/> is outside the area every moving body sweeps (with a margin).</summary>
+    public bool OutsideMovers(Vector2 p)
+    {
+        foreach (var b in Bodies)
+            if (b.IsMoving && DistanceToSweep(b, p) < b.Radius + Skin + 0.15f) return false;
+        return true;
+    }
+
+    public void StepBodies(int frame)
+    {
+        foreach (var b in Bodies) b.Step(frame);
+    }
+
     // ---- the wrist ----
 
     /// <summary>Hull of every part at the current pose, grown by <paramref name="margin"/> (for clipping the wrist).</summary>
@@ -240,12 +303,12 @@ internal sealed class ArmWorld
     }
 
     /// <summary>A start for the wrist near the anchor, clear of every hull, with a clear straight arm.</summary>
-    public Vector2 StartWrist()
+    public Vector2 StartWrist(Func<Vector2, bool>? allowed = null)
     {
         for (var i = 0; i < 50; i++)
         {
             var p = Anchor + new Vector2(Range(-1, 1), Range(0.2f, 1.2f));
-            if (IsClear(p, 0.05f) && !FirstEntry(Anchor, p, 0.01f, out _)) return p;
+            if (IsClear(p, 0.05f) && !FirstEntry(Anchor, p, 0.01f, out _) && (allowed is null || allowed(p))) return p;
         }
         return Anchor + new Vector2(0, 0.3f);
     }
