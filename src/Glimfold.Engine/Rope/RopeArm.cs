@@ -135,10 +135,10 @@ public sealed class RopeArm
         if (!_placed)
         {
             Reset(anchor, wrist);
-            foreach (var o in World.Obstacles) o.CommitPose();
+            foreach (var o in World.List) o.CommitPose();
             return;
         }
-        var obstacles = World.Obstacles;
+        var obstacles = World.List;
         var steps = 1;
         foreach (var o in obstacles)
         {
@@ -289,7 +289,7 @@ public sealed class RopeArm
         var dD = (b1 - a1) - d0;
         var da = a1 - a0;
         var found = false;
-        var obstacles = World.Obstacles;
+        var obstacles = World.List;
         for (var oi = 0; oi < obstacles.Count; oi++)
         {
             var o = obstacles[oi];
@@ -485,7 +485,7 @@ public sealed class RopeArm
         var minY = Math.Min(p.Y, Math.Min(w.Y, n.Y));
         var maxY = Math.Max(p.Y, Math.Max(w.Y, n.Y));
         _candidates.Clear();
-        var obstacles = World.Obstacles;
+        var obstacles = World.List;
         for (var oi = 0; oi < obstacles.Count; oi++)
         {
             var o = obstacles[oi];

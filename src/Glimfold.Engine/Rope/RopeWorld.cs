@@ -17,6 +17,9 @@ public sealed class RopeWorld
     private int _stamp;
 
     public IReadOnlyList<WrapObstacle> Obstacles => _obstacles;
+
+    /// <summary>The same list for the solver's loops (a List's struct enumerator does not allocate).</summary>
+    internal List<WrapObstacle> List => _obstacles;
     public int Count => _obstacles.Count;
 
     /// <summary>Obstacles dropped at the last <see cref="EndFrame"/> (the arm releases their bends).</summary>
