@@ -15,5 +15,6 @@ public static class BenchModes
         ["physics"] = r => { foreach (var (name, value, unit) in PhysicsBench.Run()) r.Add(name, value, unit); },
         ["tweens"] = _ => TweenBench.Run(),
         ["media"] = MediaBench.Run,
+        ["rope"] = RopeBench.Run,
     };
 }
