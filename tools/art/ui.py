@@ -26,7 +26,7 @@ def button(name, col, pressed=False, w=360, h=140):
     s.add(rect(12, top + 6, w - 24, bh - 12 - depth, r - 6).draw(s.lin([light, base]), None, 0))
     s.add(shine(36, top + 14, w - 72, 24, 12, 0.45))
     s.add(circle(30, top + 26, 5).draw(WHITE, None, 0, opacity=0.7))
-    return s.save(f"ui/{name}.svg", f"button face; 9-slice border 48; label centre sits {('6' if pressed else '0')} px lower than centre")
+    return s.save(f"ui/{name}.svg", f"button face; 9-slice border 48; label centre ({w // 2}, {69 if pressed else 58}) on the face" + (" (shown while held)" if pressed else ""))
 
 
 def round_button(name, col, size=150, pressed=False):
@@ -302,9 +302,9 @@ def logo():
     arm = path("M120 330 C320 372 660 372 840 322")
     s.add(arm.draw("none", INK, 30, opacity=0.2, transform="translate(0 8)"))
     s.add(arm.draw("none", INK, 28), arm.draw("none", SKIN, 16), arm.draw("none", WHITE, 4, opacity=0.5, transform="translate(0 -4)"))
-    glove = smooth([(838, 300), (872, 290), (906, 296), (924, 310), (906, 326), (872, 336), (842, 338)])
-    s.add(glove.draw(WHITE, INK, OUTLINE))
-    s.add(rect(820, 296, 30, 46, 12).draw(CORAL, INK, OUTLINE, transform="rotate(-12 835 319)"))
+    import skins
+    hand = skins.Hand(WHITE, "#CFD5E0", WHITE, fingers=3, fw=15, lengths=(27, 31, 26))
+    s.add(g(hand.elements(s), transform="translate(832 322) rotate(-14) scale(0.9) translate(-6 -50)"))
     s.add(circle(120, 330, 20).draw(CORAL, INK, OUTLINE))
     return s.save("ui/title_logo.svg", "home title lettering (letters are paths, no font needed); centre pivot")
 

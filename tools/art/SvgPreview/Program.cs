@@ -84,7 +84,7 @@ foreach (var g in groups)
     using var data = sheet.Encode(SKEncodedImageFormat.Png, 90);
     File.WriteAllBytes(Path.Combine(outDir, $"sheet_{g.Key}.png"), data.ToArray());
 }
-// Full-size PNG per file for close inspection.
+// Full-size PNG per file, to look at one sprite closely.
 for (var i = 0; i < files.Length; i++)
 {
     if (images[i] is not { } bmp) continue;
