@@ -30,7 +30,7 @@ public static class Catalogue
         Fx("click_play.wav", "SoundManager.clickPlayGame: home play button", 2, 0.2, 1.2, UiSounds.ClickPlay),
         Fx("click_settings.wav", "SoundManager.clickSettingGame: home settings button", 3, 0.08, 0.4, UiSounds.ClickSettings),
         Fx("click_level.wav", "SoundManager.choiceLevel: a level chosen in level select", 4, 0.1, 1.0, UiSounds.ClickLevel),
-        Fx("hint_chime.wav", "SoundManager.hintButton: HUD hint button, LevelController.PlaySoundHint", 5, 0.6, 2.5, UiSounds.HintChime),
+        Fx("hint_chime.wav", "SoundManager.hintButton: HUD hint button, GameController.PlaySoundHint", 5, 0.6, 2.5, UiSounds.HintChime),
         Fx("contact_true.wav", "SoundManager.trueSound: the hand touching something while aiming", 6, 0.2, 1.0, UiSounds.ContactTrue),
         Fx("rollback_whoosh.wav", "SoundManager.rollBack: strike in a level with checkKillItem", 7, 0.3, 1.0, StrikeSounds.RollbackWhoosh),
         Fx("strike_bonk.wav", "SoundManager.kill[0]: strike on a target", 8, 0.3, 1.3, StrikeSounds.Bonk),

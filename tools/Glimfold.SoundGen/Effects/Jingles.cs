@@ -43,7 +43,7 @@ public static class Jingles
         Patterns.Melody(lead, 0, "C5:0.25 E5:0.25 G5:0.25 C6:0.25 E6:0.5 D6:0.25 C6:0.25 D6:0.5 G5:0.5 C6:2");
         var glock = Add(song, "glock", Mallet.Glockenspiel(), 0.3f, 0.3f);
         Patterns.Melody(glock, 0, "-:1 E7:0.5 D7:0.25 C7:0.25 D7:0.5 G6:0.5 C7:2");
-        var uke = Add(song, "uke", new Pluck(0.6, 0.993), 0.55f, 0.2f);
+        var uke = Add(song, "uke", new Pluck(0.6, 0.993), 0.22f, 0.2f);
         foreach (var (beat, chord) in new[] { (1.0, new[] { 60, 64, 67, 72 }), (2.0, new[] { 59, 62, 67, 71 }), (3.0, new[] { 60, 64, 67, 72 }) })
             for (int k = 0; k < chord.Length; k++) uke.Add(beat + k * 0.03, beat == 3 ? 2 : 0.9, chord[k], 0.7f);
         var bass = Add(song, "bass", new Bass(), 0.55f, 0.1f);
@@ -60,7 +60,7 @@ public static class Jingles
         var song = new Song("win_whistle", 126, 2, 0.58) { ReverbRoom = 0.45 };
         var flute = Add(song, "flute", new Flute(0.006), 1f, 0.35f, 0.9);
         Patterns.Melody(flute, 0, "C5:0.5 F5:0.5 A5:0.5 C6:0.75 A5:0.25 C6:1.5");
-        var uke = Add(song, "uke", new Pluck(0.55, 0.994), 0.5f, 0.25f);
+        var uke = Add(song, "uke", new Pluck(0.55, 0.994), 0.2f, 0.25f);
         foreach (var (beat, chord) in new[] { (0.0, new[] { 60, 65, 69, 72 }), (1.5, new[] { 62, 65, 70, 74 }), (2.5, new[] { 60, 65, 69, 72 }) })
             for (int k = 0; k < chord.Length; k++) uke.Add(beat + k * 0.035, beat == 2.5 ? 1.5 : 1, chord[k], 0.6f);
         var bass = Add(song, "bass", new Bass(), 0.5f, 0.1f);
@@ -106,9 +106,9 @@ public static class Jingles
             t => 0.55 * Math.Min(1, t / 0.04) * Math.Min(1, (1.05 - t) / 0.12), lowPassHz: 4000);
         Fx.Noise(b, rng, 0, 1.05, t => Synth.Glide(3400, 660, t, 1.0), t => 0.06 * Math.Min(1, (1.05 - t) / 0.1), true, 0.8);
         var pizz = new Pluck(0.45, 0.985, 300);
-        Fx.Note(b, pizz, 1.15, Synth.NoteNumber("G4"), 0.2, 0.8f, rng);
-        Fx.Note(b, pizz, 1.4, Synth.NoteNumber("E4"), 0.2, 0.75f, rng);
-        Fx.Note(b, pizz, 1.65, Synth.NoteNumber("C4"), 0.5, 0.85f, rng);
+        Fx.Note(b, pizz, 1.15, Synth.NoteNumber("G4"), 0.2, 0.35f, rng);
+        Fx.Note(b, pizz, 1.4, Synth.NoteNumber("E4"), 0.2, 0.32f, rng);
+        Fx.Note(b, pizz, 1.65, Synth.NoteNumber("C4"), 0.5, 0.38f, rng);
         Fx.Note(b, new Bass(0.5), 1.65, Synth.NoteNumber("C2"), 0.4, 0.8f, rng);
         Fx.Tone(b, 1.65, 0.3, Waveform.Sine, t => 60 + 60 * Fx.Exp(t, 0.02), t => 0.5 * Fx.Hit(t, 0.002, 0.07));
         return Fx.Room(b, 0.25f, 0.45, 0.6);
@@ -147,7 +147,7 @@ public static class Jingles
         var b = Fx.Buffer(1.6);
         var harp = new Pluck(0.7, 0.995);
         int[] sweep = [60, 64, 67, 72, 76, 79, 84, 88];
-        for (int k = 0; k < sweep.Length; k++) Fx.Note(b, harp, 0.035 * k, sweep[k], 0.6, 0.6f + 0.04f * k, rng);
+        for (int k = 0; k < sweep.Length; k++) Fx.Note(b, harp, 0.035 * k, sweep[k], 0.6, 0.25f + 0.02f * k, rng);
         var chime = Mallet.Chime();
         foreach (int n in new[] { 84, 88, 91 }) Fx.Note(b, chime, 0.3, n, 0.3, 0.45f, rng);
         Fx.Sparkle(b, rng, 0.35, 4, 0.4, 0.2f, 96, 106);
@@ -219,7 +219,7 @@ public static class Jingles
         int[] notes = [72, 76, 79, 86, 88, 91, 96, 100];
         for (int k = 0; k < notes.Length; k++)
         {
-            Fx.Note(b, harp, 0.075 * k, notes[k] - 12, 0.5, 0.6f, rng);
+            Fx.Note(b, harp, 0.075 * k, notes[k] - 12, 0.5, 0.25f, rng);
             Fx.Note(b, glock, 0.075 * k, notes[k], 0.2, 0.35f + 0.03f * k, rng);
         }
         Fx.Noise(b, rng, 0, 0.6, t => Synth.Glide(800, 8000, t, 0.6), t => 0.08 * Math.Sin(Math.PI * Math.Min(1, t / 0.6)), true, 0.5);

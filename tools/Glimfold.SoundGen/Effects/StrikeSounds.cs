@@ -26,8 +26,8 @@ public static class StrikeSounds
     {
         var b = Fx.Buffer(0.95);
         Fx.Tone(b, 0, 0.2, Waveform.Sine, t => 60 + 110 * Fx.Exp(t, 0.02), t => 0.8 * Fx.Hit(t, 0.001, 0.05));
-        Func<double, double> spring = t => 165 * (1 + 0.28 * Fx.Exp(t, 0.22) * Math.Sin(2 * Math.PI * 13 * t)) * (1 + 0.25 * Math.Min(1, t / 0.6));
-        Fx.Tone(b, 0.005, 0.9, Waveform.Triangle, spring, t => 0.75 * Fx.Hit(t, 0.006, 0.28), t => (1.0, 1.1 * Fx.Exp(t, 0.3)), lowPassHz: 2200);
+        Func<double, double> spring = t => 240 * (1 + 0.28 * Fx.Exp(t, 0.22) * Math.Sin(2 * Math.PI * 13 * t)) * (1 + 0.25 * Math.Min(1, t / 0.6));
+        Fx.Tone(b, 0.005, 0.9, Waveform.Triangle, spring, t => 0.75 * Fx.Hit(t, 0.006, 0.28), t => (1.0, 1.1 * Fx.Exp(t, 0.3)), lowPassHz: 3500);
         Fx.Tone(b, 0.005, 0.7, Waveform.Sine, t => spring(t) * 2, t => 0.2 * Fx.Hit(t, 0.006, 0.15));
         Fx.Noise(b, rng, 0, 0.02, _ => 1200, t => 0.4 * Fx.Exp(t, 0.003));
         return Fx.Room(b, 0.15f, 0.35, 0.4);

@@ -143,7 +143,7 @@ public sealed class Pluck(double brightness = 0.6, double sustain = 0.996, doubl
             float level = (float)env.Level(t, gate);
             int remaining = n - i;
             if (remaining < 300) level *= remaining / 300f;
-            target[offset + i] += body.Process(current) * level * velocity * 0.6f;
+            target[offset + i] += body.Process(current) * level * velocity * 1.8f;
         }
     }
 }

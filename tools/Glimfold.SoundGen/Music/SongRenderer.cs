@@ -38,6 +38,8 @@ public static class SongRenderer
                 if (offset >= loop) offset -= loop;
                 track.Instrument.Play(mono, offset, Synth.MidiToHz(note.Note), gate, velocity, rng.Fork());
             }
+            if (Environment.GetEnvironmentVariable("SOUNDGEN_TRACKS") == "1")
+                Console.Error.WriteLine($"{song.Name}/{track.Name}: {Synth.GainToDb(Math.Sqrt(mono.Average(x => (double)x * x)) * track.Gain):0.0} dB RMS, peak {Synth.GainToDb(Mix.Peak(mono) * track.Gain):0.0}");
             Mix.AddPanned(left, right, mono, track.Gain, track.Pan);
             if (track.ReverbSend > 0) Mix.Add(reverbSend, mono, 0, track.Gain * track.ReverbSend);
             if (track.EchoSend > 0) Mix.Add(echoSend, mono, 0, track.Gain * track.EchoSend);

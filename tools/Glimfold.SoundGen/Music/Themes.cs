@@ -15,7 +15,7 @@ public static class Themes
         var song = new Song("music_home", 104, 16, swing: 0.6) { ReverbRoom = 0.65, EchoBeats = 0.75, EchoFeedback = 0.25f };
         string[] chords = ["F", "C", "Dm", "Bb", "F", "C", "Bb", "C", "Dm", "Bb", "F", "C", "Gm7", "C", "F", "C7"];
 
-        var lead = song.AddTrack(new Track("lead", new Flute()) { Gain = 0.85f, Pan = 0.08f, ReverbSend = 0.35f, EchoSend = 0.18f, GateScale = 0.9 });
+        var lead = song.AddTrack(new Track("lead", new Flute()) { Gain = 0.7f, Pan = 0.08f, ReverbSend = 0.35f, EchoSend = 0.18f, GateScale = 0.9 });
         const string tune =
             "C5:0.5 F5:0.5 A5:1 G5:0.5 F5:0.5 -:1 " +
             "G5:1 E5:0.5 C5:0.5 E5:1 -:1 " +
@@ -33,18 +33,18 @@ public static class Themes
             "E5:0.5 F5:0.5 G5:1 C6:1 Bb5:1 " +
             "A5:1.5 G5:0.5 F5:2 " +
             "-:1 E5:0.5 G5:0.5 Bb5:0.5 A5:0.5 G5:1";
-        Patterns.Melody(lead, 0, tune, 0.8f, -12);
+        Patterns.Melody(lead, 0, tune, 0.8f);
 
         // Second half: a glockenspiel shadows the tune an octave up, very quietly.
-        var glock = song.AddTrack(new Track("glock", Mallet.Glockenspiel()) { Gain = 0.2f, Pan = -0.3f, ReverbSend = 0.4f });
+        var glock = song.AddTrack(new Track("glock", Mallet.Glockenspiel()) { Gain = 0.3f, Pan = -0.3f, ReverbSend = 0.4f });
         string secondHalf = string.Join(' ', tune.Split(' ', StringSplitOptions.RemoveEmptyEntries)
             .SkipWhile((_, i) => i < IndexOfBar(tune, 8)));
-        Patterns.Melody(glock, 32, secondHalf, 0.7f);
+        Patterns.Melody(glock, 32, secondHalf, 0.7f, 12);
 
         var keys = song.AddTrack(new Track("keys", new ElectricPiano(0.8)) { Gain = 0.45f, Pan = -0.2f, ReverbSend = 0.25f });
         Patterns.Comp(keys, song, chords, [(0, 1.5, 0.6f), (1.5, 1, 0.45f), (2.5, 1.5, 0.5f)], 53, 70);
 
-        var uke = song.AddTrack(new Track("uke", new Pluck(0.5, 0.993)) { Gain = 0.3f, Pan = 0.3f, ReverbSend = 0.2f, GateScale = 0.6 });
+        var uke = song.AddTrack(new Track("uke", new Pluck(0.5, 0.993)) { Gain = 0.4f, Pan = 0.3f, ReverbSend = 0.2f, GateScale = 0.6 });
         Patterns.Comp(uke, song, chords, [(0.5, 0.5, 0.5f), (1.5, 0.5, 0.4f), (2.5, 0.5, 0.5f), (3.5, 0.5, 0.4f)], 60, 76, strum: 0.012);
 
         var bass = song.AddTrack(new Track("bass", new Bass(0.6)) { Gain = 0.55f, ReverbSend = 0.05f, GateScale = 0.85 });
@@ -52,9 +52,9 @@ public static class Themes
 
         var kick = song.AddTrack(new Track("kick", new Drum(DrumPiece.Kick)) { Gain = 0.45f, ReverbSend = 0, Humanize = 0.002 });
         Patterns.Grid(kick, song, "x.......x.o.....");
-        var snap = song.AddTrack(new Track("snap", new Drum(DrumPiece.Snap)) { Gain = 0.3f, Pan = -0.15f, ReverbSend = 0.3f, Humanize = 0.003 });
+        var snap = song.AddTrack(new Track("snap", new Drum(DrumPiece.Snap)) { Gain = 1.2f, Pan = -0.15f, ReverbSend = 0.3f, Humanize = 0.003 });
         Patterns.Grid(snap, song, "....x.......x...");
-        var shaker = song.AddTrack(new Track("shaker", new Drum(DrumPiece.Shaker)) { Gain = 0.3f, Pan = 0.25f, ReverbSend = 0.1f, Humanize = 0.003 });
+        var shaker = song.AddTrack(new Track("shaker", new Drum(DrumPiece.Shaker)) { Gain = 0.5f, Pan = 0.25f, ReverbSend = 0.1f, Humanize = 0.003 });
         Patterns.Grid(shaker, song, "o.x.o.x.o.x.o.x.");
         return song;
     }
@@ -82,7 +82,7 @@ public static class Themes
             "B5:1 D6:0.5 B5:0.5 G5:1 -:1 " +
             "-:0.5 A5:0.5 F#5:0.5 E5:0.5 D5:0.5 C5:0.5 A4:0.5 C5:0.5";
 
-        var lead = song.AddTrack(new Track("pizz", new Pluck(0.75, 0.99, 700)) { Gain = 0.8f, Pan = 0.1f, ReverbSend = 0.25f, EchoSend = 0.12f, GateScale = 0.55 });
+        var lead = song.AddTrack(new Track("pizz", new Pluck(0.45, 0.99, 700)) { Gain = 0.8f, Pan = 0.1f, ReverbSend = 0.25f, EchoSend = 0.12f, GateScale = 0.55 });
         Patterns.Melody(lead, 0, tune, 0.85f);
         var marimba = song.AddTrack(new Track("marimba_lead", Mallet.Marimba()) { Gain = 0.45f, Pan = -0.1f, ReverbSend = 0.25f });
         Patterns.Melody(marimba, 32, string.Join(' ', tune.Split(' ', StringSplitOptions.RemoveEmptyEntries).Skip(IndexOfBar(tune, 8))), 0.8f);
@@ -97,13 +97,13 @@ public static class Themes
         var bass = song.AddTrack(new Track("bass", new Bass(0.9)) { Gain = 0.6f, ReverbSend = 0.05f, GateScale = 0.6 });
         Patterns.Bass(bass, song, chords, [(0, 0.5, "R", 0.95f), (1, 0.5, "5", 0.7f), (2, 0.5, "8", 0.85f), (3, 0.5, "5", 0.7f), (3.5, 0.5, "A", 0.6f)], 43);
 
-        var kick = song.AddTrack(new Track("kick", new Drum(DrumPiece.Kick)) { Gain = 0.5f, ReverbSend = 0, Humanize = 0.002 });
+        var kick = song.AddTrack(new Track("kick", new Drum(DrumPiece.Kick)) { Gain = 0.4f, ReverbSend = 0, Humanize = 0.002 });
         Patterns.Grid(kick, song, "x.......x.......x.....x.x.......");
-        var clap = song.AddTrack(new Track("clap", new Drum(DrumPiece.Clap)) { Gain = 0.3f, Pan = 0.1f, ReverbSend = 0.25f, Humanize = 0.002 });
+        var clap = song.AddTrack(new Track("clap", new Drum(DrumPiece.Clap)) { Gain = 1.0f, Pan = 0.1f, ReverbSend = 0.25f, Humanize = 0.002 });
         Patterns.Grid(clap, song, "....x.......x...");
-        var hat = song.AddTrack(new Track("hat", new Drum(DrumPiece.ClosedHat)) { Gain = 0.35f, Pan = 0.3f, ReverbSend = 0.05f, Humanize = 0.002 });
+        var hat = song.AddTrack(new Track("hat", new Drum(DrumPiece.ClosedHat)) { Gain = 0.5f, Pan = 0.3f, ReverbSend = 0.05f, Humanize = 0.002 });
         Patterns.Grid(hat, song, "o.x.o.x.o.x.o.xo");
-        var tambourine = song.AddTrack(new Track("tambourine", new Drum(DrumPiece.Tambourine)) { Gain = 0.3f, Pan = -0.35f, ReverbSend = 0.15f });
+        var tambourine = song.AddTrack(new Track("tambourine", new Drum(DrumPiece.Tambourine)) { Gain = 0.6f, Pan = -0.35f, ReverbSend = 0.15f });
         Patterns.Grid(tambourine, song, "....x.......x...", bar => bar >= 8);
         return song;
     }
@@ -149,9 +149,9 @@ public static class Themes
 
         var kick = song.AddTrack(new Track("kick", new Drum(DrumPiece.Kick)) { Gain = 0.35f, ReverbSend = 0, Humanize = 0.002 });
         Patterns.Grid(kick, song, "x.........x.....");
-        var rim = song.AddTrack(new Track("rim", new Drum(DrumPiece.Rim)) { Gain = 0.3f, Pan = -0.15f, ReverbSend = 0.25f, Humanize = 0.003 });
+        var rim = song.AddTrack(new Track("rim", new Drum(DrumPiece.Rim)) { Gain = 0.6f, Pan = -0.15f, ReverbSend = 0.25f, Humanize = 0.003 });
         Patterns.Grid(rim, song, "....x.......x..o");
-        var shaker = song.AddTrack(new Track("shaker", new Drum(DrumPiece.Shaker)) { Gain = 0.22f, Pan = 0.25f, ReverbSend = 0.1f, Humanize = 0.003 });
+        var shaker = song.AddTrack(new Track("shaker", new Drum(DrumPiece.Shaker)) { Gain = 0.4f, Pan = 0.25f, ReverbSend = 0.1f, Humanize = 0.003 });
         Patterns.Grid(shaker, song, "o.x.o.x.o.x.o.x.", bar => bar >= 4);
         return song;
     }
