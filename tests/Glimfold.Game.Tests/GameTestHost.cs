@@ -19,9 +19,27 @@ public sealed class GameTestHost
         GameRuntime.Engine = Engine;
         GamePrefs.Store = Engine.Prefs;
         HandlerTables.ResetAll();
+        GameController.ResetStatics();
+        UIController.ResetStatics();
+        SoundManager.ResetStatics();
     }
 
     public GameEngine Engine { get; }
+
+    /// <summary>
+    /// Starts the game's main scene on this host's engine at a screen of <paramref name="width"/> x
+    /// <paramref name="height"/> pixels; the screen choice happens at the first frame, as in the game.
+    /// </summary>
+    public GameTestHost StartGame(int width = 1080, int height = 1920)
+    {
+        Engine.Screen.SetSize(width, height);
+        GameStartup.Start(Engine);
+        return this;
+    }
+
+    public GameController Game => GameController.instance ?? throw new InvalidOperationException("No level controller.");
+    public UIController UI => UIController.instance ?? throw new InvalidOperationException("No screen controller.");
+    public SoundManager Sound => SoundManager.instance ?? throw new InvalidOperationException("No sound manager.");
 
     public void Frames(int count)
     {
