@@ -1,15 +1,23 @@
+using Glimfold.Engine.UI;
+
 namespace Glimfold;
 
 /// <summary>The level select. For now it offers the current level and the way home; the grid comes later.</summary>
 public sealed class ListLevel : UIScreen
 {
+    /// <summary>Shows the number of the level the play button starts.</summary>
+    public Text? currentLevelText;
+
     /// <summary>Opens the list; <paramref name="fromHome"/> tells whether the home screen led here.</summary>
     public void OnOpen(bool fromHome)
     {
         base.OnOpen();
         ShowMenuBackground(true);
         ShowCoinPanel();
+        if (currentLevelText) currentLevelText!.Value = CurrentLevel().ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
+
+    private static int CurrentLevel() => Math.Clamp(SectionSettings.CurrentLevel, 1, SectionSettings.TotalLevel);
 
     public override void OnOpen() => OnOpen(false);
 
@@ -17,7 +25,7 @@ public sealed class ListLevel : UIScreen
     {
         var sm = Sound;
         if (sm is not null) sm.PlayAudioClip(sm.choiceLevel);
-        PlayLevel(g => g.LoadLevel(Math.Clamp(SectionSettings.CurrentLevel, 1, SectionSettings.TotalLevel)));
+        PlayLevel(g => g.LoadLevel(CurrentLevel()));
     }
 
     public void OnClickBtnHome()
