@@ -34,8 +34,8 @@ internal static class CircleSweep
         var startInside = physics.QueriesStartInColliders;
         if (startInside)
         {
-            foreach (var c in physics.OverlapCircleAll(origin, radius, layerMask))
-                results.Add(new RaycastHit(c, origin, -direction, 0f, 0f));
+            var overlaps = physics.OverlapCircleAll(origin, radius, layerMask);
+            for (var i = 0; i < overlaps.Count; i++) results.Add(new RaycastHit(overlaps[i], origin, -direction, 0f, 0f));
         }
 
         physics.QueriesStartInColliders = false;

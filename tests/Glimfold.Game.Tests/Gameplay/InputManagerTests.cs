@@ -9,6 +9,12 @@ public class InputManagerTests
 {
     private sealed class Marker : Component { }
 
+    public sealed class PressCounter : Component
+    {
+        public int Presses;
+        public void Pressed() => Presses++;
+    }
+
     /// <summary>A 1080 x 1920 screen, the main camera at the origin (half-height 5) and an input manager whose events are logged by name.</summary>
     private sealed class Fixture
     {
@@ -165,6 +171,26 @@ public class InputManagerTests
         Assert.Same(right.GetComponent<Marker>(), f.Input.GetTouchObject<Marker>(runtime: false));
         Assert.NotNull(f.Input.GetTouchObject<Marker>(runtime: true));
         Assert.NotSame(right.GetComponent<Marker>(), f.Input.GetTouchObject<Marker>(runtime: true));
+    }
+
+    [Fact]
+    public void Thresholds_and_handlers_are_set_from_a_template()
+    {
+        var f = new Fixture();
+        var template = f.Host.Engine.Resources.Parse("""
+            { "name": "Scroller", "components": [
+                { "type": "PressCounter", "id": "counter" },
+                { "type": "InputManager", "fields": { "swipeThreshold": 25, "timeThreshold": 0.5,
+                    "OnMouseDown": { "entries": [ { "target": "#counter", "methodName": "Pressed" } ] } } } ] }
+            """, "scroller");
+        var go = f.Host.Engine.Instantiate(template!, null);
+        var input = go.GetComponent<InputManager>()!;
+        Assert.Equal(25f, input.swipeThreshold);
+        Assert.Equal(0.5f, input.timeThreshold);
+
+        f.Pointer.PointerDown(10, 10);
+        f.Host.Frames(1);
+        Assert.Equal(1, go.GetComponent<PressCounter>()!.Presses);
     }
 
     private static void AssertNear(Vector3 expected, Vector3 actual) =>

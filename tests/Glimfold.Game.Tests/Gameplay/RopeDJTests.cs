@@ -219,3 +219,22 @@ public class RopeDJTests
         Assert.Equal(Layers.IgnoreRaycast, go.Layer);
     }
 }
+
+public class RopeTemplateTests
+{
+    [Fact]
+    public void The_example_template_loads_and_its_weight_winds_the_rope_around_the_peg()
+    {
+        var host = new GameTestHost();
+        host.Engine.ExceptionRaised += (e, where) => throw new Xunit.Sdk.XunitException($"{where}: {e}");
+        var template = host.Engine.Resources.LoadOrThrow("prefabs/gameplay/rope_dj");
+        var root = host.Engine.Instantiate(template, null);
+        var rope = root.Transform.Find("Fixed")!.GameObject.GetComponent<RopeDJ>()!;
+
+        Assert.Same(root.Transform.Find("Weight")!.GameObject, rope.connectedObject!.GameObject);
+        Assert.Equal(1 << Layers.Wall, rope.collisionMask);
+        Assert.Equal(0.5f, rope.collisionTolerance);
+        Assert.True(host.FramesUntil(() => rope.joints is { Count: > 1 }, max: 120) > 0, "the rope never wrapped");
+        Assert.Equal(rope.joints!.Count + 1, rope.lineRenderer!.PositionCount);
+    }
+}
