@@ -1,14 +1,101 @@
+using Glimfold.Desktop.Window;
+using Glimfold.Engine.Diagnostics;
 using Glimfold.Engine.Platform;
+using Glimfold.Engine.Rendering;
+using EngineInstance = Glimfold.Engine.Engine;
 
 namespace Glimfold.Desktop;
 
-/// <summary>The window host. Placeholder until the MonoGame window lands; returns the process exit code.</summary>
+/// <summary>
+/// Runs the game in a MonoGame window until it is closed or <c>--frames</c> have run. Call once per process, on
+/// the thread that should own the window (MonoGame pins its first thread). Returns the process exit code:
+/// 0 normal, 1 when the window, the scene or the screenshot failed or call-ins threw (as the headless
+/// host), 2 for an unreadable input script.
+/// </summary>
 public static class DesktopHost
 {
     public static int Run(HostOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
-        Console.Error.WriteLine("window host not built yet");
-        return 1;
+        // Program has already refused a bad script with exit code 2; reading it again here keeps Run self-contained.
+        ScriptedInput? script = null;
+        if (options.InputFile is not null)
+        {
+            var loaded = ScriptedInput.Load(options.InputFile);
+            if (!loaded.Succeeded)
+            {
+                Log.Error($"Window host: {loaded.Error}");
+                return 2;
+            }
+            script = loaded.Script;
+        }
+
+        var engine = new EngineInstance(options.ToEngineOptions() with { Headless = false });
+
+        int exitCode;
+        (byte[] Rgba, int Width, int Height)? shot;
+        try
+        {
+            // The same feed as the headless host: events due by the time the coming frame shows.
+            Action<EngineInstance, float>? feed = script is null
+                ? null
+                : (e, dt) => script.DeliverDue(e.Time.TimeAsDouble + dt, e.Input, e.Screen);
+            // The window (and so the engine's screen size) comes first: objects adapt to the screen when created.
+            using var game = new GlimfoldGame(options, engine, feed);
+            try { LoadScene(engine, options); }
+            catch (Exception e)
+            {
+                Log.Error($"Window host: loading scene '{options.Scene}' failed: {e}");
+                return 1;
+            }
+            // Ctrl+C and SIGTERM close the window after the current frame, as closing it by hand does.
+            Console.CancelKeyPress += (_, e) => { e.Cancel = true; game.RequestQuit(); };
+            using var term = System.Runtime.InteropServices.PosixSignalRegistration.Create(
+                System.Runtime.InteropServices.PosixSignal.SIGTERM, c => { c.Cancel = true; game.RequestQuit(); });
+            game.Run();
+            exitCode = 0;
+            shot = game.Screenshot;
+            var frames = Math.Max(1, game.FramesRun);
+            Log.Info($"Window: ran {game.FramesRun} frames ({engine.Time.TimeAsDouble:0.00} s of game time) in {game.WallSeconds:0.00} s " +
+                     $"({game.FramesRun / Math.Max(1e-9, game.WallSeconds):0} fps, render phase {game.DrawingSeconds * 1000 / frames:0.00} ms a frame); " +
+                     $"{engine.ExceptionCount} exceptions");
+            if (engine.ExceptionCount > 0 && exitCode == 0) exitCode = 1;
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Window host failed: {e}");
+            return 1;
+        }
+
+        if (options.ScreenshotFile is { } file && !SaveScreenshot(file, shot)) return 1;
+        return exitCode;
+    }
+
+    private static void LoadScene(EngineInstance engine, HostOptions options)
+    {
+        if (HostTestScene.Matches(options.Scene)) HostTestScene.Build(engine, options.Scene);
+        else SceneLoader.Load(engine);
+    }
+
+    private static bool SaveScreenshot(string file, (byte[] Rgba, int Width, int Height)? shot)
+    {
+        if (shot is not { } s)
+        {
+            Log.Error($"Screenshot not written: no frame was captured for {file}");
+            return false;
+        }
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(file));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            File.WriteAllBytes(file, PngEncoder.Encode(s.Rgba, s.Width, s.Height));
+            Log.Info($"Screenshot written: {file} ({s.Width}x{s.Height})");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Screenshot not written to {file}: {e.Message}");
+            return false;
+        }
     }
 }

@@ -1,0 +1,206 @@
+using System.Diagnostics;
+using Glimfold.Engine.Diagnostics;
+using Glimfold.Engine.Platform;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Audio;
+using Microsoft.Xna.Framework.Graphics;
+using Microsoft.Xna.Framework.Input;
+using EngineInstance = Glimfold.Engine.Engine;
+
+namespace Glimfold.Desktop.Window;
+
+/// <summary>
+/// The MonoGame window around one engine. Everything here runs on the one thread MonoGame pins (the thread
+/// that called <see cref="Game.Run()"/>). One engine frame runs per MonoGame Draw: input is polled, the
+/// per-frame feed (scripted input) runs, then <c>Engine.Frame</c> with this window's drawing as its render phase.
+/// MonoGame's Update only keeps the pacing in step with the engine's target frame rate.
+/// </summary>
+public sealed class GlimfoldGame : Game
+{
+    public const string Title = "Glimfold";
+
+    private readonly HostOptions _options;
+    private readonly EngineInstance _engine;
+    private readonly Action<EngineInstance, float>? _beforeFrame;
+    private readonly GraphicsDeviceManager _graphics;
+    private readonly FrameTimer _timer;
+    private readonly PointerMapper _pointer = new();
+    private readonly KeyMapper _keys = new();
+    private readonly Action _drawFrame;
+    private readonly Stopwatch _wall = new();
+    private readonly Stopwatch _drawing = new();
+    private FramePacing? _pacing;
+    private FrameDrawer? _drawer;
+    private int _framesRun;
+    private volatile bool _quitRequested;
+
+    /// <param name="beforeFrame">Called before every engine frame with the frame time it will run (seconds, main
+    /// thread), e.g. to feed scripted input.</param>
+    public GlimfoldGame(HostOptions options, EngineInstance engine, Action<EngineInstance, float>? beforeFrame = null)
+    {
+        _options = options ?? throw new ArgumentNullException(nameof(options));
+        _engine = engine ?? throw new ArgumentNullException(nameof(engine));
+        _beforeFrame = beforeFrame;
+        _timer = new FrameTimer(options.FrameTime);
+        _drawFrame = DrawFrame; // one delegate for every frame: a method group would allocate one per call
+
+        _graphics = new GraphicsDeviceManager(this)
+        {
+            GraphicsProfile = GraphicsProfile.HiDef, // 32-bit indices: a batch may pass 65,536 vertices
+            PreferMultiSampling = false,
+            SynchronizeWithVerticalRetrace = true,
+        };
+        var display = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+        (int, int)? requested = options.WindowWidth is { } w && options.WindowHeight is { } h ? (w, h) : null;
+        var (width, height) = WindowSizing.Choose(requested, display.Width, display.Height);
+        _graphics.PreferredBackBufferWidth = width;
+        _graphics.PreferredBackBufferHeight = height;
+        engine.Screen.SetSize(width, height); // before the scene loads, so its objects see the real screen
+
+        Window.Title = Title;
+        Window.AllowUserResizing = true;
+        Window.ClientSizeChanged += OnClientSizeChanged;
+        // Focus lost mid-drag: the button's release may never reach us, so the finger lifts here.
+        Deactivated += (_, _) => _pointer.Release(_engine.Input, _engine.Screen.Height);
+        IsMouseVisible = true;
+        ApplyPacing();
+    }
+
+    /// <summary>The last frame's pixels when a screenshot was asked for (RGBA8 rows from the top, opaque).</summary>
+    public (byte[] Rgba, int Width, int Height)? Screenshot { get; private set; }
+
+    /// <summary>Engine frames run so far.</summary>
+    public int FramesRun => _framesRun;
+
+    /// <summary>Wall-clock seconds from the first frame to now (or to the exit).</summary>
+    public double WallSeconds => _wall.Elapsed.TotalSeconds;
+
+    /// <summary>Seconds spent in the render phase (building and submitting the frame, not presenting it).</summary>
+    public double DrawingSeconds => _drawing.Elapsed.TotalSeconds;
+
+    /// <summary>The drawer's counters for the frame just drawn (draw calls, triangles, passes).</summary>
+    public FrameDrawer? Drawer => _drawer;
+
+    /// <summary>Asks the window to close after the current frame. Any thread (signal handlers call it).</summary>
+    public void RequestQuit() => _quitRequested = true;
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        InitializeAudio();
+        SyncScreenSize();
+    }
+
+    protected override void LoadContent()
+    {
+        _drawer = new FrameDrawer(GraphicsDevice, _engine);
+    }
+
+    protected override void UnloadContent()
+    {
+        _drawer?.Dispose();
+        _drawer = null;
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        ApplyPacing();
+        base.Update(gameTime);
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        if (!_wall.IsRunning) _wall.Start();
+        SyncScreenSize();
+        PollInput();
+        // Clamped as the engine will clamp it, so a script sees the time the frame really shows.
+        var dt = Math.Clamp(_timer.Next(), 0f, _engine.MaxDeltaTime);
+        _beforeFrame?.Invoke(_engine, dt);
+        _engine.Frame(dt, _drawFrame);
+        _framesRun++;
+
+        // A quit request (signal) ends after a whole frame, so --screenshot still gets its last frame.
+        var last = _quitRequested || (_options.Frames is { } n && _framesRun >= n);
+        if (last && _options.ScreenshotFile is not null)
+            Screenshot = BackBufferCapture.Read(GraphicsDevice);
+        base.Draw(gameTime);
+        if (last)
+        {
+            _wall.Stop();
+            Exit();
+        }
+    }
+
+    protected override void OnExiting(object sender, ExitingEventArgs args)
+    {
+        _pointer.Release(_engine.Input, _engine.Screen.Height);
+        base.OnExiting(sender, args);
+    }
+
+    private void DrawFrame()
+    {
+        _drawing.Start();
+        _drawer?.Draw();
+        _drawing.Stop();
+    }
+
+    private void PollInput()
+    {
+        var bounds = Window.ClientBounds;
+        var mouse = Mouse.GetState(Window);
+        _pointer.Update(_engine.Input, mouse.X, mouse.Y, mouse.LeftButton == ButtonState.Pressed,
+            mouse.ScrollWheelValue, bounds.Width, bounds.Height, IsActive);
+        _keys.Update(_engine.Input, Keyboard.GetState(), IsActive);
+    }
+
+    /// <summary>The engine's screen is the back buffer: the game fits its canvases to it.</summary>
+    private void SyncScreenSize()
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        _engine.Screen.SetSize(pp.BackBufferWidth, pp.BackBufferHeight);
+    }
+
+    private void OnClientSizeChanged(object? sender, EventArgs e)
+    {
+        // MonoGame has already resized the back buffer; copying the size back keeps a later ApplyChanges()
+        // (pacing changes) from snapping the window to its old size.
+        var bounds = Window.ClientBounds;
+        if (bounds.Width <= 0 || bounds.Height <= 0) return;
+        _graphics.PreferredBackBufferWidth = bounds.Width;
+        _graphics.PreferredBackBufferHeight = bounds.Height;
+        SyncScreenSize();
+    }
+
+    private void ApplyPacing()
+    {
+        var pacing = FramePacing.For(_engine.Time.TargetFrameRate, _timer.IsFixed);
+        if (_pacing == pacing) return;
+        var vsyncChanged = _pacing is null || _pacing.Value.VSync != pacing.VSync;
+        _pacing = pacing;
+        IsFixedTimeStep = pacing.FixedTimeStep;
+        TargetElapsedTime = pacing.TargetElapsed;
+        _graphics.SynchronizeWithVerticalRetrace = pacing.VSync;
+        if (vsyncChanged && GraphicsDevice is not null) _graphics.ApplyChanges();
+    }
+
+    /// <summary>
+    /// Opens the audio device once. Without one MonoGame fails every later sound call, so the game runs silent;
+    /// the audio subsystem checks <see cref="AudioAvailable"/> before playing.
+    /// </summary>
+    private void InitializeAudio()
+    {
+        try
+        {
+            SoundEffect.Initialize();
+            AudioAvailable = true;
+        }
+        catch (Exception e)
+        {
+            AudioAvailable = false;
+            Log.Warning($"Audio: no sound device ({e.GetType().Name}); running silent");
+        }
+    }
+
+    /// <summary>Whether the sound device opened (MonoGame never retries within a process).</summary>
+    public bool AudioAvailable { get; private set; }
+}

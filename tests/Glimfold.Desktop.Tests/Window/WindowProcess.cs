@@ -1,0 +1,107 @@
+using System.Diagnostics;
+using System.Text;
+
+namespace Glimfold.Desktop.Tests.Window;
+
+/// <summary>
+/// Runs the real program (Glimfold.dll beside the tests) as a child process under its own virtual display
+/// (<c>xvfb-run -a</c>), because MonoGame owns one thread per process and must never run inside the test host.
+/// </summary>
+public static class WindowProcess
+{
+    public const string XvfbScreen = "-screen 0 1600x2000x24";
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(120);
+
+    /// <summary>xvfb-run's path, or null when it is not installed.</summary>
+    public static string? XvfbRun { get; } = FindOnPath("xvfb-run");
+
+    /// <summary>Whether xdotool (real mouse and window actions) is installed too.</summary>
+    public static bool HasXdotool { get; } = FindOnPath("xdotool") is not null;
+
+    public static string Program => Path.Combine(AppContext.BaseDirectory, "Glimfold.dll");
+
+    public sealed record Result(int ExitCode, string Output);
+
+    public static Result Run(params string[] args) => Start(["dotnet", Program, .. args]);
+
+    /// <summary>
+    /// Runs the program in the background on the virtual display while <paramref name="driver"/> (bash, with
+    /// <c>$wid</c> set to the game window's id once it is mapped) acts on it with xdotool; then waits for the
+    /// program and returns its exit code.
+    /// </summary>
+    public static Result RunDriven(string driver, params string[] args)
+    {
+        var script = "\"$@\" & pid=$!\n" +
+                     "wid=$(timeout 60 xdotool search --sync --name '^Glimfold$' | head -1)\n" +
+                     driver + "\nwait $pid";
+        return Start(["bash", "-c", script, "bash", "dotnet", Program, .. args]);
+    }
+
+    private static Result Start(string[] command)
+    {
+        var xvfb = XvfbRun ?? throw new InvalidOperationException("xvfb-run is not installed");
+        var psi = new ProcessStartInfo(xvfb)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in (string[])["-a", "-s", XvfbScreen, .. command]) psi.ArgumentList.Add(a);
+        // No sound device here: let OpenAL fail fast and quietly.
+        psi.Environment["ALSOFT_DRIVERS"] = "null";
+
+        using var process = new Process { StartInfo = psi };
+        var output = new StringBuilder();
+        process.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (output) output.AppendLine(e.Data); };
+        process.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (output) output.AppendLine(e.Data); };
+        process.Start();
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        if (!process.WaitForExit(Timeout))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"the window did not exit within {Timeout.TotalSeconds} s:\n{output}");
+        }
+        process.WaitForExit(); // drains the output readers
+        lock (output) return new Result(process.ExitCode, output.ToString());
+    }
+
+    private static string? FindOnPath(string name)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
+        {
+            if (dir.Length == 0) continue;
+            var candidate = Path.Combine(dir, name);
+            if (File.Exists(candidate)) return candidate;
+        }
+        return null;
+    }
+}
+
+/// <summary>A fact that is skipped, with the reason shown, on machines without Xvfb.</summary>
+public sealed class XvfbFactAttribute : FactAttribute
+{
+    public XvfbFactAttribute()
+    {
+        if (WindowProcess.XvfbRun is null) Skip = "xvfb-run is not installed: the window test needs a virtual display (apt-get install xvfb)";
+    }
+}
+
+/// <summary>A fact that needs xdotool besides Xvfb; skipped with the reason otherwise.</summary>
+public sealed class XdotoolFactAttribute : FactAttribute
+{
+    public XdotoolFactAttribute()
+    {
+        if (WindowProcess.XvfbRun is null || !WindowProcess.HasXdotool)
+            Skip = "xvfb-run or xdotool is not installed: real-input window tests need both (apt-get install xvfb xdotool)";
+    }
+}
+
+/// <summary>The [Theory] counterpart of <see cref="XvfbFactAttribute"/>.</summary>
+public sealed class XvfbTheoryAttribute : TheoryAttribute
+{
+    public XvfbTheoryAttribute()
+    {
+        if (WindowProcess.XvfbRun is null) Skip = "xvfb-run is not installed: the window test needs a virtual display (apt-get install xvfb)";
+    }
+}
