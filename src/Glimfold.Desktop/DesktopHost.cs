@@ -74,7 +74,7 @@ public static class DesktopHost
     private static void LoadScene(EngineInstance engine, HostOptions options)
     {
         if (HostTestScene.Matches(options.Scene)) HostTestScene.Build(engine, options.Scene);
-        else SceneLoader.Load(engine);
+        else GameStartup.Start(engine, options.Scene);
     }
 
     private static bool SaveScreenshot(string file, (byte[] Rgba, int Width, int Height)? shot)
