@@ -1,0 +1,105 @@
+using System.Globalization;
+using System.Numerics;
+using Glimfold.Desktop.Tests.Window;
+using Glimfold.Engine.Mathematics;
+using Glimfold.Engine.Rendering;
+using Xunit.Abstractions;
+
+namespace Glimfold.Desktop.Tests.Showcase;
+
+/// <summary>
+/// The real program draws the showcase scene under Xvfb (a child process, as every window run) with a fixed frame
+/// time, so physics and tweens land on the same frames every run; the screenshot is checked at places the scene's
+/// layout fixes. Frame 24: the ball has just hit the slope (flash), the sensor has not reached the block, the bar
+/// is nearly empty. Frame 66: the flash is over, the sensor has passed through the block (green), the bar is 41 %
+/// full. The second window is wider than 9:16, so world and interface must still line up.
+/// </summary>
+public sealed class ShowcaseWindowTests : IDisposable
+{
+    private static readonly Color Background = Color.FromBytes(0xBD, 0xE0, 0xFE);
+    private static readonly Color Slate = Color.FromBytes(0x8D, 0x99, 0xAE);
+    private static readonly Color Mint = Color.FromBytes(0x06, 0xD6, 0xA0);
+    private static readonly Color Yellow = Color.FromBytes(0xFF, 0xD1, 0x66);
+    private static readonly Color Track = Color.FromBytes(0xDC, 0xE6, 0xF2);
+
+    // World points of the layout (the scene's interface is placed at 192 canvas units a world unit).
+    private static readonly Vector2 SlopeBody = new(-1.334f, -0.469f); // on the slope, clear of ball and marker
+    private static readonly Vector2 BlockBody = new(1.28f, -0.30f);    // the block's face, left of its eyes
+    private static readonly Vector2 BarAt15 = new(0.099f, -1.901f);    // 15 % along the horizontal fill
+    private static readonly Vector2 FirstCell = new(-2.245f, -2.094f); // list item 1, left of its number
+
+    private readonly ITestOutputHelper _output;
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "glimfold-showcase-" + Guid.NewGuid().ToString("N"));
+
+    public ShowcaseWindowTests(ITestOutputHelper output)
+    {
+        _output = output;
+        Directory.CreateDirectory(_dir);
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+    }
+
+    [XvfbTheory]
+    [InlineData(24, 540, 960, true, false, false)]
+    [InlineData(66, 600, 960, false, true, true)]
+    public void The_showcase_draws_each_piece_in_its_place(int frames, int width, int height, bool slopeFlashing,
+        bool blockGreen, bool barPast15)
+    {
+        var png = Path.Combine(_dir, $"showcase-{frames}.png");
+        var result = WindowProcess.Run("--scene", "showcase", "--frames", frames.ToString(CultureInfo.InvariantCulture),
+            "--frame-time", "0.0166667", "--screenshot", png, "--window", $"{width}x{height}",
+            "--data-dir", Path.Combine(_dir, "data"));
+        _output.WriteLine(result.Output);
+        Assert.Equal(0, result.ExitCode);
+        var decoded = PngEncoder.Decode(File.ReadAllBytes(png));
+        Assert.NotNull(decoded);
+        var (rgba, w, h) = decoded.Value;
+        Assert.Equal((width, height), (w, h));
+
+        Color AtPixel(int x, int y)
+        {
+            var i = (y * w + x) * 4;
+            return Color.FromBytes(rgba[i], rgba[i + 1], rgba[i + 2], rgba[i + 3]);
+        }
+        // The main camera shows half-height 5 around the origin; the width follows the window's aspect.
+        Color At(Vector2 world) =>
+            AtPixel((int)((world.X + 5f * w / h) * h / 10f), (int)((5f - world.Y) * h / 10f));
+
+        AssertNear(Background, AtPixel(2, h / 2), "left margin");
+        AssertNear(Yellow, At(FirstCell), "first list item");
+        if (slopeFlashing)
+        {
+            var c = At(SlopeBody);
+            Assert.True(c.R > 0.85f && c.B < 0.55f, $"slope should flash yellow, found {c.ToHex()}");
+        }
+        else AssertNear(Slate, At(SlopeBody), "slope at rest");
+        AssertNear(blockGreen ? Mint : Slate, At(BlockBody), blockGreen ? "block after trigger enter" : "block before the sensor");
+        AssertNear(barPast15 ? Mint : Track, At(BarAt15), "horizontal fill at 15 %");
+
+        // The title's ink crosses its middle row; the frame-rate label shows in the top-left corner.
+        var titleRow = (int)((5f - 4.51f) * h / 10f);
+        Assert.True(CountInk(AtPixel, w / 4, 3 * w / 4, titleRow, titleRow + 1) > 20, "no title ink");
+        Assert.True(CountInk(AtPixel, 0, w / 4, 0, h / 30) > 30, "no frame-rate label ink");
+    }
+
+    private static int CountInk(Func<int, int, Color> at, int x0, int x1, int y0, int y1)
+    {
+        var n = 0;
+        for (var y = y0; y < y1; y++)
+        for (var x = x0; x < x1; x++)
+            if (at(x, y).R < 0.3f) n++;
+        return n;
+    }
+
+    private static void AssertNear(Color expected, Color actual, string what)
+    {
+        // Flat areas come out exact up to premultiplication rounding and filtering at the sprite's edge of a pixel.
+        const float tolerance = 6 / 255f;
+        Assert.True(MathF.Abs(expected.R - actual.R) <= tolerance && MathF.Abs(expected.G - actual.G) <= tolerance &&
+                    MathF.Abs(expected.B - actual.B) <= tolerance,
+            $"{what}: expected {expected.ToHex()}, found {actual.ToHex()}");
+    }
+}
