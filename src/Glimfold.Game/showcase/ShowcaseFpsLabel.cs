@@ -15,11 +15,19 @@ public sealed class ShowcaseFpsLabel : Component
     /// <summary>Label height in window pixels at a 1920-pixel-high window; scales with the window.</summary>
     public float FontPixels { get; set; } = 34f;
 
+    /// <summary>Frame rate asked of the host at Start (the window paces to it); 0 or less leaves the host's choice.</summary>
+    public int TargetFrameRate { get; set; } = 60;
+
     public float SmoothedDeltaTime { get; private set; }
 
     public string Text { get; private set; } = "";
 
     private float _sinceText = float.MaxValue;
+
+    protected override void Start()
+    {
+        if (TargetFrameRate > 0) Time.TargetFrameRate = TargetFrameRate;
+    }
 
     protected override void Update()
     {

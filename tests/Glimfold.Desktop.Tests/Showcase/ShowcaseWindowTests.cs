@@ -25,8 +25,8 @@ public sealed class ShowcaseWindowTests : IDisposable
     // World points of the layout (the scene's interface is placed at 192 canvas units a world unit).
     private static readonly Vector2 SlopeBody = new(-1.334f, -0.469f); // on the slope, clear of ball and marker
     private static readonly Vector2 BlockBody = new(1.28f, -0.30f);    // the block's face, left of its eyes
-    private static readonly Vector2 BarAt15 = new(0.099f, -1.901f);    // 15 % along the horizontal fill
-    private static readonly Vector2 FirstCell = new(-2.245f, -2.094f); // list item 1, left of its number
+    private static readonly Vector2 BarAt15 = new(0.099f, -1.833f);    // 15 % along the horizontal fill
+    private static readonly Vector2 FirstCell = new(-2.245f, -2.010f); // list item 1, left of its number
 
     private readonly ITestOutputHelper _output;
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "glimfold-showcase-" + Guid.NewGuid().ToString("N"));
@@ -80,7 +80,7 @@ public sealed class ShowcaseWindowTests : IDisposable
         AssertNear(barPast15 ? Mint : Track, At(BarAt15), "horizontal fill at 15 %");
 
         // The title's ink crosses its middle row; the frame-rate label shows in the top-left corner.
-        var titleRow = (int)((5f - 4.51f) * h / 10f);
+        var titleRow = (int)((5f - 4.6f) * h / 10f);
         Assert.True(CountInk(AtPixel, w / 4, 3 * w / 4, titleRow, titleRow + 1) > 20, "no title ink");
         Assert.True(CountInk(AtPixel, 0, w / 4, 0, h / 30) > 30, "no frame-rate label ink");
     }

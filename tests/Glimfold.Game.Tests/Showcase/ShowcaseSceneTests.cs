@@ -59,6 +59,9 @@ public sealed class ShowcaseSceneTests
         var content = Engine.Scene.Find("Canvas/Interface/List Panel/Viewport/Content")!.Transform;
         Assert.Equal(30, content.ChildCount);
         Assert.Equal("30", content.GetChild(29).GameObject.GetComponentInChildren<Text>()!.Value);
+        // The arm wrapped around the spinning box at some point; the figure moved on to its second animation.
+        Assert.True(Get<ShowcaseArm>("World/Arm").MostBends >= 1, "the arm never wrapped");
+        Assert.Equal("cheer", Get<ShowcaseAnimationCycle>("Canvas/Media/Character Slot/Figure").Current);
         // The frame-rate label reaches the frame through the engine's debug label.
         var label = Assert.Single(frame.DebugLabels.ToArray());
         Assert.Equal("16.7 ms (60 fps)", label.Text);
@@ -93,6 +96,20 @@ public sealed class ShowcaseSceneTests
         Run(30);
         Assert.Equal(1f, group.Alpha, 3);
         Assert.True(group.Interactable);
+    }
+
+    [Fact]
+    public void Both_buttons_play_the_click_sound()
+    {
+        Run(2);
+        var click = Get<ShowcaseClickSound>("Canvas");
+        var source = Get<Glimfold.Engine.Audio.AudioSource>("Canvas");
+        Tap("Canvas/Interface/Fade Button");
+        Assert.Equal(1, click.Plays);
+        Assert.True(source.IsPlaying, "the click is not sounding");
+        Tap("Canvas/Interface/Replay Button");
+        Assert.Equal(2, click.Plays);
+        Assert.Equal(0.07, click.Clip!.Length, 3);
     }
 
     [Fact]
