@@ -69,6 +69,19 @@ public sealed class ShowcaseSceneTests
     }
 
     [Fact]
+    public void The_ball_is_dropped_again_from_where_it_started()
+    {
+        var ball = Engine.Scene.Find("World/Ball")!.Transform;
+        var start = ball.Position;
+        var dropper = Get<ShowcaseDropper>("World/Ball");
+        Assert.NotEqual(-1, _host.FramesUntil(() => ball.Position.Y < start.Y - 1f, 180));
+        Assert.NotEqual(-1, _host.FramesUntil(() => dropper.Drops == 1, 240));
+        Run(1);
+        Assert.True(Vector2.Distance(start, ball.Position) < 0.05f, $"the ball is at {ball.Position} after the reset, not near {start}");
+        Assert.True(Get<Glimfold.Engine.Physics.Rigidbody>("World/Ball").Velocity.Length() < 0.5f);
+    }
+
+    [Fact]
     public void The_sensor_turns_the_block_green_and_it_eases_back()
     {
         var block = Get<SpriteRenderer>("World/Block");
