@@ -12,7 +12,8 @@ namespace Glimfold.Desktop.Tests.Showcase;
 /// time, so physics and tweens land on the same frames every run; the screenshot is checked at places the scene's
 /// layout fixes. Frame 24: the ball has just hit the slope (flash), the sensor has not reached the block, the bar
 /// is nearly empty. Frame 66: the flash is over, the sensor has passed through the block (green), the bar is 41 %
-/// full. The second window is wider than 9:16, so world and interface must still line up.
+/// full. Both frames: the arm leaves its shoulder, the skeleton is drawn, the video shows frames (when ffmpeg is
+/// installed). The second window is wider than 9:16, so world and interface must still line up.
 /// </summary>
 public sealed class ShowcaseWindowTests : IDisposable
 {
@@ -27,6 +28,11 @@ public sealed class ShowcaseWindowTests : IDisposable
     private static readonly Vector2 BlockBody = new(1.28f, -0.30f);    // the block's face, left of its eyes
     private static readonly Vector2 BarAt15 = new(0.099f, -1.833f);    // 15 % along the horizontal fill
     private static readonly Vector2 FirstCell = new(-2.245f, -2.010f); // list item 1, left of its number
+    private static readonly Rect NearShoulder = new(1.75f, 0.3f, 0.45f, 0.3f); // the arm always leaves the pin through here
+    private static readonly Rect FigureBox = new(-2.19f, -4.53f, 0.42f, 0.42f);  // the skeleton in its slot
+    private static readonly Vector2 VideoCorner = new(1.672f, -4.156f);         // sky in the video's top-left corner
+    private static readonly Color Skin = Color.FromBytes(0xF4, 0xC7, 0xA1);
+    private static readonly Color SlotFill = Color.FromBytes(0xEA, 0xF4, 0xFF);
 
     private readonly ITestOutputHelper _output;
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "glimfold-showcase-" + Guid.NewGuid().ToString("N"));
@@ -68,6 +74,17 @@ public sealed class ShowcaseWindowTests : IDisposable
         Color At(Vector2 world) =>
             AtPixel((int)((world.X + 5f * w / h) * h / 10f), (int)((5f - world.Y) * h / 10f));
 
+        int CountIn(Rect world, Func<Color, bool> match)
+        {
+            int x0 = (int)((world.XMin + 5f * w / h) * h / 10f), x1 = (int)((world.XMax + 5f * w / h) * h / 10f);
+            int y0 = (int)((5f - world.YMax) * h / 10f), y1 = (int)((5f - world.YMin) * h / 10f);
+            var n = 0;
+            for (var y = y0; y < y1; y++)
+            for (var x = x0; x < x1; x++)
+                if (match(AtPixel(x, y))) n++;
+            return n;
+        }
+
         AssertNear(Background, AtPixel(2, h / 2), "left margin");
         AssertNear(Yellow, At(FirstCell), "first list item");
         if (slopeFlashing)
@@ -78,6 +95,16 @@ public sealed class ShowcaseWindowTests : IDisposable
         else AssertNear(Slate, At(SlopeBody), "slope at rest");
         AssertNear(blockGreen ? Mint : Slate, At(BlockBody), blockGreen ? "block after trigger enter" : "block before the sensor");
         AssertNear(barPast15 ? Mint : Track, At(BarAt15), "horizontal fill at 15 %");
+
+        // The arm's strip leaves the shoulder pin; the figure's parts cover a good share of its box.
+        Assert.True(CountIn(NearShoulder, c => Near(Skin, c)) > 20, "no arm near the shoulder");
+        var figure = CountIn(FigureBox, c => !Near(SlotFill, c));
+        Assert.True(figure > 300, $"the skeleton covers only {figure} pixels");
+        if (Media.MediaProcess.Ffmpeg is not null)
+        {
+            var sky = At(VideoCorner);
+            Assert.True(sky.R < 0.8f && sky.B > 0.9f, $"the video's first frames did not arrive: {sky.ToHex()}");
+        }
 
         // The title's ink crosses its middle row; the frame-rate label shows in the top-left corner.
         var titleRow = (int)((5f - 4.6f) * h / 10f);
@@ -94,12 +121,11 @@ public sealed class ShowcaseWindowTests : IDisposable
         return n;
     }
 
-    private static void AssertNear(Color expected, Color actual, string what)
-    {
-        // Flat areas come out exact up to premultiplication rounding and filtering at the sprite's edge of a pixel.
-        const float tolerance = 6 / 255f;
-        Assert.True(MathF.Abs(expected.R - actual.R) <= tolerance && MathF.Abs(expected.G - actual.G) <= tolerance &&
-                    MathF.Abs(expected.B - actual.B) <= tolerance,
-            $"{what}: expected {expected.ToHex()}, found {actual.ToHex()}");
-    }
+    // Flat areas come out exact up to premultiplication rounding and filtering at the sprite's edge of a pixel.
+    private static bool Near(Color expected, Color actual, float tolerance = 6 / 255f) =>
+        MathF.Abs(expected.R - actual.R) <= tolerance && MathF.Abs(expected.G - actual.G) <= tolerance &&
+        MathF.Abs(expected.B - actual.B) <= tolerance;
+
+    private static void AssertNear(Color expected, Color actual, string what) =>
+        Assert.True(Near(expected, actual), $"{what}: expected {expected.ToHex()}, found {actual.ToHex()}");
 }
