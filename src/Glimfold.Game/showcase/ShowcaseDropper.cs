@@ -7,7 +7,7 @@ namespace Glimfold.Showcase;
 /// <summary>
 /// Demo only: drops the dynamic body on this object again and again. Every <see cref="Period"/> seconds, or when it
 /// falls below <see cref="FloorY"/> (world units), it is put back where it started, at rest.
-/// Runs in FixedUpdate, so the reset is synced into the body before the step.
+/// Runs in FixedUpdate (main thread, 50 times a second); the moved transform carries the body with it.
 /// </summary>
 public sealed class ShowcaseDropper : Component
 {
