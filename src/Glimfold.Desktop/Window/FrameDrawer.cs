@@ -112,6 +112,8 @@ public sealed class FrameDrawer : IDisposable
         var view = pass.View;
         if (view.Width <= 0 || view.Height <= 0) return;
         _device.RasterizerState = _plain;
+        // A clip or label of an earlier pass must not cut this one.
+        _device.ScissorRectangle = new Rectangle(0, 0, targetWidth, targetHeight);
         _batcher.Begin(Matrix.CreateOrthographicOffCenter(view.XMin, view.XMax, view.YMin, view.YMax, -1f, 1f));
         _clips.Clear();
 
