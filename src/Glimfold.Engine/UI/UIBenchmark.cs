@@ -64,7 +64,7 @@ public static class UIBenchmark
     /// <summary>The screen under test: returns the engine and the list's scroll view.</summary>
     public static (Engine Engine, ScrollRect Scroll) BuildLevelSelect(int items)
     {
-        var engine = new Engine(new EngineOptions { Headless = true, ContentRoot = Path.GetTempPath() });
+        var engine = new Engine(new EngineOptions { Headless = true });
         engine.Screen.SetSize(1080, 1920);
         var cam = engine.CreateObject("Main Camera");
         cam.Tag = Camera.MainCameraTag;
