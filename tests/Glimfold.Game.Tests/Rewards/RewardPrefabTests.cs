@@ -35,3 +35,29 @@ public class RewardPrefabTests
         Assert.Empty(manager.listFlyObj);
     }
 }
+
+public class CarouselPrefabTests
+{
+    [Fact]
+    public void The_carousel_prefab_places_the_selected_card_in_the_centre_and_its_neighbours_smaller()
+    {
+        var scene = new CanvasScene();
+        var engine = scene.Engine;
+        var root = engine.Instantiate(engine.Resources.LoadOrThrow("prefabs/rewards/carousel"), scene.Canvas.Transform);
+        var view = root.GetComponent<ScrollView>()!;
+        var selected = new List<int>();
+        view.onSelectionChanged.AddListener(selected.Add);
+
+        view.UpdateData(Enumerable.Range(0, 9).Select(i => new ItemData(i)).ToList());
+        view.SelectCell(4);
+        scene.Host.Frames(22);
+
+        var cells = view.Cells.Where(c => c.GameObject.ActiveSelf).ToDictionary(c => c.Index);
+        Assert.Equal(new[] { 2, 3, 4, 5, 6 }, cells.Keys.OrderBy(i => i));
+        Assert.Equal(Vector2.Zero, cells[4].GetComponent<RectTransform>()!.AnchoredPosition);
+        Assert.Equal(new Vector2(-330, 0), cells[3].GetComponent<RectTransform>()!.AnchoredPosition);
+        Assert.Equal(new Vector2(0.75f), cells[5].Transform.LocalScale);
+        Assert.Same(root.Transform.Find("Cells"), cells[4].Transform.Parent);
+        Assert.Equal(new[] { 4 }, selected);
+    }
+}

@@ -132,3 +132,50 @@ public class ScrollViewTests
         Assert.Empty(c.Selections);
     }
 }
+
+public class ScrollViewDrawOrderTests
+{
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(2f)]
+    [InlineData(2.4f)]
+    public void The_cell_nearest_the_centre_is_drawn_last(float position)
+    {
+        var c = new CarouselScene();
+
+        c.Scroller.Position = position;
+
+        var live = c.LiveCells.ToList();
+        var top = live.OrderBy(x => x.Transform.GetSiblingIndex()).Last();
+        Assert.Equal(CarouselMath.NearestIndex(position, 6), top.Index);
+    }
+}
+
+public class ScrollViewBeforeCreationTests
+{
+    [Fact]
+    public void A_carousel_filled_while_never_active_scrolls_to_its_selection_once_shown()
+    {
+        var scene = new Glimfold.Game.Tests.LevelSelect.CanvasScene();
+        var shop = scene.Engine.CreateObject("Shop", scene.Canvas.Transform);
+        shop.SetActive(false);
+        var view = scene.Element("Carousel", new System.Numerics.Vector2(1000, 400), shop.Transform);
+        var scroller = view.GameObject.AddComponent<Scroller>();
+        var carousel = view.GameObject.AddComponent<ScrollView>();
+        var template = scene.Engine.CreateObject("CellTemplate", shop.Transform);
+        template.AddComponent<Cell>();
+        template.SetActive(false);
+        carousel.cellPrefab = template;
+        var selected = new List<int>();
+        carousel.onSelectionChanged.AddListener(selected.Add);
+
+        carousel.UpdateData(Enumerable.Range(0, 5).Select(i => new ItemData(i)).ToList());
+        carousel.SelectCell(3);
+        shop.SetActive(true);
+        scene.Host.Frames(25);
+
+        Assert.Equal(new[] { 3 }, selected);
+        Assert.Equal(3f, scroller.Position);
+        Assert.Contains(carousel.Cells, c => c.Index == 3 && c.GameObject.ActiveInHierarchy);
+    }
+}

@@ -14,7 +14,7 @@ namespace Glimfold;
 /// scrolling by hand reports the cell it settles on through <see cref="UpdateSelection"/>. Every change of the
 /// selected index is raised once through <see cref="onSelectionChanged"/>.
 /// </para>
-/// <para>Wired at creation (Awake); main thread; placements are fractions of the view, positions in cells.</para>
+/// <para>Wired at creation (Awake) or at the first data call, whichever comes first; main thread; placements are fractions of the view, positions in cells.</para>
 /// </summary>
 public class ScrollView : Component
 {
@@ -40,10 +40,12 @@ public class ScrollView : Component
     public EventList<int> onSelectionChanged = new();
 
     private readonly List<Cell> _pool = new();
+    private readonly List<Cell> _drawOrder = new();
     private IReadOnlyList<ItemData> _items = Array.Empty<ItemData>();
     private Action<float>? _valueChanged;
     private Action<int>? _settled;
     private bool _warnedNoTemplate;
+    private bool _wired;
 
     public Context Context { get; } = new();
 
@@ -52,11 +54,19 @@ public class ScrollView : Component
     /// <summary>The cells made so far (live and pooled), in creation order.</summary>
     public IReadOnlyList<Cell> Cells => _pool;
 
-    protected override void Awake()
+    protected override void Awake() => EnsureWired();
+
+    /// <summary>
+    /// Binds the context and the scroller once. Also called by the data operations, because the shop may fill a
+    /// carousel whose object has never been active (and so not yet created).
+    /// </summary>
+    private void EnsureWired()
     {
-        scroller ??= GetComponent<Scroller>();
+        if (_wired) return;
+        _wired = true;
         Context.OnCellClicked = SelectCell;
-        if (scroller is null || !scroller) return;
+        if (scroller is null || !scroller) scroller = GetComponent<Scroller>();
+        if (scroller is null) return;
         _valueChanged = UpdatePosition;
         _settled = UpdateSelection;
         scroller.OnValueChanged += _valueChanged;
@@ -74,6 +84,7 @@ public class ScrollView : Component
     public void UpdateData(IList<ItemData> items)
     {
         ArgumentNullException.ThrowIfNull(items);
+        EnsureWired();
         _items = items.ToArray();
         if (scroller is not null && scroller) scroller.SetTotalCount(_items.Count);
         Refresh();
@@ -83,6 +94,7 @@ public class ScrollView : Component
     public void SelectCell(int index)
     {
         if (index < 0 || index >= _items.Count || index == Context.SelectedIndex) return;
+        EnsureWired();
         UpdateSelection(index);
         if (scroller is not null && scroller) scroller.ScrollTo(index, SelectDuration, SelectEase);
     }
@@ -129,6 +141,24 @@ public class ScrollView : Component
             if (fresh || forceContent) cell.UpdateContent(_items[index]);
             cell.UpdatePosition(cell.currentPosition);
         }
+        OrderByDistanceFromCentre(count);
+    }
+
+    /// <summary>Neighbouring cards may overlap: the one nearest the centre is drawn last (on top).</summary>
+    private void OrderByDistanceFromCentre(int count)
+    {
+        _drawOrder.Clear();
+        for (var k = 0; k < count && k < _pool.Count; k++)
+        {
+            var cell = _pool[k];
+            var distance = MathF.Abs(cell.currentPosition - scrollOffset);
+            var at = _drawOrder.Count;
+            while (at > 0 && MathF.Abs(_drawOrder[at - 1].currentPosition - scrollOffset) < distance) at--;
+            _drawOrder.Insert(at, cell);
+        }
+        foreach (var cell in _drawOrder)
+            if (cell.Transform.Parent is { } parent && parent.GetChild(parent.ChildCount - 1) != cell.Transform)
+                cell.Transform.SetAsLastSibling();
     }
 
     private void EnsureCells(int count)
