@@ -160,6 +160,7 @@ public class Scroller : Component
         // The view only measures the drag: the scroller does its own coasting and edges.
         view.MovementType = MovementType.Unrestricted;
         view.Inertia = false;
+        view.ScrollSensitivity = 0; // the wheel would move the measuring content outside a drag
         view.Horizontal = scrollDirection == ScrollDirection.Horizontal;
         view.Vertical = scrollDirection == ScrollDirection.Vertical;
         if (view.Content is null || !view.Content)
