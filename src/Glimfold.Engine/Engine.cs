@@ -127,10 +127,12 @@ public sealed partial class Engine
     {
         get
         {
+            // A camera destroyed this frame stays listed until the frame ends but no longer draws: skip it, so that
+            // a scene swapped within one frame draws its canvases with the new camera at once.
             foreach (var c in _cameras)
-                if (c.CompareTag(Camera.MainCameraTag)) return c;
+                if (!c.IsDestroying && c.CompareTag(Camera.MainCameraTag)) return c;
             foreach (var c in _cameras)
-                if (c.TargetTexture is null) return c;
+                if (!c.IsDestroying && c.TargetTexture is null) return c;
             return null;
         }
     }

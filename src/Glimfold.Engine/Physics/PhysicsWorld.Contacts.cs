@@ -112,7 +112,7 @@ public sealed partial class PhysicsWorld
         _overlapsNext.Clear();
         foreach (var c in _colliders)
         {
-            if (!c.IsTrigger || c.Fixtures.Count == 0) continue;
+            if (!c.IsTrigger || c.Fixtures.Count == 0 || c.IsDestroying) continue;
             _queryTrigger = c;
             foreach (var f in c.Fixtures)
             {
@@ -135,7 +135,8 @@ public sealed partial class PhysicsWorld
 
     private bool TriggerCandidate(Fixture other)
     {
-        if (other.Tag is not Collider oc || ReferenceEquals(oc, _queryTrigger)) return true;
+        // Destroyed this frame (e.g. from a contact call-in before a second step): no new overlaps.
+        if (other.Tag is not Collider oc || ReferenceEquals(oc, _queryTrigger) || oc.IsDestroying) return true;
         var f = _queryFixture;
         if (ReferenceEquals(other.Body, f.Body)) return true;
         var trigger = _queryTrigger;

@@ -183,8 +183,10 @@ public sealed partial class PhysicsWorld
         if (!_world.IsLocked) SyncTransforms();
     }
 
+    // A collider whose object was destroyed this frame keeps its fixtures until the frame ends, but is gone for the
+    // game (it no longer draws or updates), so queries do not see it either.
     private bool Accepts(Collider c, int layerMask) =>
-        ((layerMask >> c.BuiltLayer) & 1) != 0 && (QueriesHitTriggers || !c.IsTrigger);
+        ((layerMask >> c.BuiltLayer) & 1) != 0 && (QueriesHitTriggers || !c.IsTrigger) && !c.IsDestroying;
 
     private static bool TryRayEnd(Vector2 origin, Vector2 direction, float distance, out Vector2 end)
     {

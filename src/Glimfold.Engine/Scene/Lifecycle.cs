@@ -69,6 +69,8 @@ internal sealed class Lifecycle
         var parent = go.Transform.Parent;
         var shouldBeActive = go.ActiveSelf && (parent is null || parent.GameObject.ActiveInHierarchy);
         if (shouldBeActive == go.ActiveInHierarchy) return;
+        // An object on its way out is never switched on again (its OnDisable may be what asked).
+        if (shouldBeActive && go.IsDestroying) return;
         if (shouldBeActive) Activate(go);
         else Deactivate(go);
     }
@@ -100,6 +102,7 @@ internal sealed class Lifecycle
         var comps = go.Components;
         for (var i = 0; i < comps.Count; i++)
         {
+            if (go.ActiveInHierarchy) return; // an OnDisable switched it on again; that activation settled the rest
             var c = comps[i];
             if (c.EnabledCalled) CallDisable(c);
             _engine.Routines.StopAll(c);
@@ -107,6 +110,7 @@ internal sealed class Lifecycle
         var children = go.Transform.Children;
         for (var i = 0; i < children.Count; i++)
         {
+            if (go.ActiveInHierarchy) return;
             var child = children[i].GameObject;
             if (child.ActiveInHierarchy) Deactivate(child);
         }
@@ -196,18 +200,22 @@ internal sealed class Lifecycle
             _delayedDestroy.Add((target, _engine.Time.TimeAsDouble + delay));
             return;
         }
+        _pendingDestroy.Add(target);
         switch (target)
         {
-            case GameObject go: MarkDestroying(go); break;
+            case GameObject go: MarkDestroying(go, _pendingDestroy); break; // descendants queue after it
             case Component c:
                 c.IsDestroying = true;
                 _engine.Routines.StopAll(c);
                 break;
         }
-        _pendingDestroy.Add(target);
     }
 
-    private void MarkDestroying(GameObject go)
+    /// <summary>
+    /// Flags a subtree as going. With <paramref name="pending"/> every descendant is queued too, so that one moved out
+    /// of the subtree before the end of the frame (it has already stopped updating) is still removed.
+    /// </summary>
+    private void MarkDestroying(GameObject go, List<EngineObject>? pending)
     {
         go.IsDestroying = true;
         foreach (var c in go.Components)
@@ -215,7 +223,12 @@ internal sealed class Lifecycle
             c.IsDestroying = true;
             _engine.Routines.StopAll(c);
         }
-        foreach (var child in go.Transform.Children) MarkDestroying(child.GameObject);
+        foreach (var child in go.Transform.Children)
+        {
+            if (child.GameObject.IsDestroying || child.GameObject.IsDestroyed) continue;
+            pending?.Add(child.GameObject);
+            MarkDestroying(child.GameObject, pending);
+        }
     }
 
     /// <summary>End of frame: removes everything destroyed during the frame (and delayed destroys now due).</summary>
@@ -250,7 +263,7 @@ internal sealed class Lifecycle
     public void DestroyImmediate(EngineObject target)
     {
         if (target.IsDestroyed) return;
-        if (target is GameObject go) { MarkDestroying(go); DestroyNow(go); }
+        if (target is GameObject go) { MarkDestroying(go, null); DestroyNow(go); }
         else if (target is Component c) DestroyComponentNow(c);
     }
 

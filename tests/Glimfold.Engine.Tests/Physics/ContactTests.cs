@@ -174,4 +174,38 @@ public class ContactTests : PhysicsFixture
         Assert.Equal(1, logA.Triggers.Count + logB.Triggers.Count);
         Assert.Null(Physics.OverlapPoint(Vector2.Zero));
     }
+    [Theory]
+    [InlineData("object", "point")]
+    [InlineData("object", "line")]
+    [InlineData("object", "circle")]
+    [InlineData("collider", "point")]
+    [InlineData("collider", "line")]
+    public void A_collider_destroyed_this_frame_is_no_longer_found_by_queries(string destroyed, string query)
+    {
+        var wall = Box("wall", Vector2.Zero, Vector2.One);
+        Run(1);
+        Component.Destroy(destroyed == "object" ? wall : wall.GetComponent<BoxCollider>());
+        object? found = query switch
+        {
+            "point" => Physics.OverlapPoint(Vector2.Zero),
+            "line" => Physics.Linecast(new Vector2(-3, 0), new Vector2(3, 0)),
+            _ => Physics.CircleCast(new Vector2(-3, 0), 0.2f, Vector2.UnitX, 6f),
+        };
+        Assert.Null(found);
+    }
+
+    [Fact]
+    public void A_collider_destroyed_in_a_trigger_enter_gives_no_new_entries_in_the_same_frames_later_steps()
+    {
+        var coin = Box("coin", Vector2.Zero, Vector2.One);
+        Box("hand", Vector2.Zero, new Vector2(0.5f, 0.5f), trigger: true, body: RigidbodyType.Kinematic);
+        var late = Box("late", new Vector2(0.6f, 0), new Vector2(0.5f, 0.5f), trigger: true, body: RigidbodyType.Kinematic);
+        late.SetActive(false);
+        var lateLog = Log(late);
+        Log(coin).OnTrigger = (_, _) => { Component.Destroy(coin); late.SetActive(true); };
+
+        Engine.Frame(0.04f); // two fixed steps: the coin goes in the first, "late" appears for the second
+        Assert.Empty(lateLog.Triggers);
+        Assert.True(coin.IsDestroyed);
+    }
 }

@@ -140,6 +140,26 @@ public sealed class FrameTests : IDisposable
     }
 
     [Fact]
+    public void A_scene_swapped_within_one_frame_draws_its_sources_with_the_new_main_camera()
+    {
+        var calls = new List<byte>();
+        _f.Rendering.AddDrawSource(new Source(null, 0, 60, calls));
+        _f.Engine.Frame(1f / 60f);
+
+        // The old scene's camera goes at the end of the frame; the new one is enabled now.
+        global::Glimfold.Engine.Scene.Component.Destroy(_f.MainCamera.GameObject);
+        var next = _f.Engine.CreateObject("New Camera");
+        next.Tag = Camera.MainCameraTag;
+        var camera = next.AddComponent<Camera>();
+
+        Assert.Same(camera, _f.Engine.MainCamera);
+        var passes = _f.Rendering.BuildFrame().Passes.ToArray();
+        Assert.Single(passes);
+        Assert.Same(camera, passes[0].Camera);
+        Assert.Equal(new byte[] { 60 }, calls);
+    }
+
+    [Fact]
     public void Debug_labels_and_readbacks_last_one_frame()
     {
         _f.Rendering.DrawDebugLabel(new Rect(0, 0, 100, 20), "60 FPS");

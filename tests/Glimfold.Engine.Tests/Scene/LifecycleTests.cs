@@ -165,4 +165,69 @@ public class LifecycleTests
     {
         protected internal override void Update() => throw new InvalidOperationException("boom");
     }
+    /// <summary>Runs a hook from OnDisable (once), to change the scene while a deactivation is under way.</summary>
+    private sealed class DisableHook : Component
+    {
+        public Action<DisableHook>? Hook;
+        protected internal override void OnDisable()
+        {
+            Recorder.Calls.Add("hook.OnDisable");
+            var h = Hook;
+            Hook = null;
+            h?.Invoke(this);
+        }
+    }
+
+    [Fact]
+    public void Object_switched_on_again_from_OnDisable_keeps_its_other_components_running()
+    {
+        var engine = new Engine();
+        var go = engine.CreateObject("a");
+        go.AddComponent<DisableHook>().Hook = h => h.GameObject.SetActive(true);
+        Add(go, "b");
+        var child = engine.CreateObject("c", go.Transform);
+        Add(child, "c");
+        engine.Frame(Dt);
+        Recorder.Calls.Clear();
+
+        go.SetActive(false);
+        Assert.True(go.ActiveInHierarchy && child.ActiveInHierarchy);
+        engine.Frame(Dt);
+        // The reactivation wins: nothing but the hook saw a disable, and everything still updates.
+        Assert.Equal(new[] { "hook.OnDisable", "b.Update", "c.Update", "b.LateUpdate", "c.LateUpdate" }, Recorder.Calls);
+    }
+
+    [Fact]
+    public void Child_moved_out_of_a_destroyed_parent_is_still_removed_at_the_end_of_the_frame()
+    {
+        var engine = new Engine();
+        var parent = engine.CreateObject("p");
+        var child = engine.CreateObject("c", parent.Transform);
+        Add(child, "c");
+        engine.Frame(Dt);
+        Recorder.Calls.Clear();
+
+        Component.Destroy(parent);
+        child.Transform.SetParent(null);
+        engine.Frame(Dt);
+        Assert.True(child.IsDestroyed);
+        Assert.Equal(new[] { "c.OnDisable", "c.OnDestroy" }, Recorder.Calls);
+        Assert.Empty(engine.Scene.Roots);
+    }
+
+    [Fact]
+    public void Object_being_destroyed_is_not_switched_on_again_by_its_OnDisable()
+    {
+        var engine = new Engine();
+        var go = engine.CreateObject("a");
+        go.AddComponent<DisableHook>().Hook = h => h.GameObject.SetActive(true);
+        Add(go, "b");
+        engine.Frame(Dt);
+        Recorder.Calls.Clear();
+
+        Component.Destroy(go);
+        engine.Frame(Dt);
+        Assert.Equal(new[] { "hook.OnDisable", "b.OnDisable", "b.OnDestroy" }, Recorder.Calls);
+        Assert.True(go.IsDestroyed);
+    }
 }
