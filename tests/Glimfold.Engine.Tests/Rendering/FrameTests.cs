@@ -219,7 +219,8 @@ public sealed class FrameTests : IDisposable
         line.SetPositions([Vector2.Zero, Vector2.One, new Vector2(2, 0)]);
         for (var i = 0; i < 300; i++) _f.AddSprite($"s{i}", _white, Color.White, new Vector2(i % 5, i % 7)).SortingOrder = i % 3;
         _f.Rendering.DrawDebugLabel(new Rect(0, 0, 10, 10), "x");
-        for (var i = 0; i < 3; i++) _f.Rendering.BuildFrame();
+        // Enough warm-up for the runtime's tiered compilation to settle, which can allocate on this thread.
+        for (var i = 0; i < 200; i++) _f.Rendering.BuildFrame();
 
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < 10; i++) _f.Rendering.BuildFrame();
