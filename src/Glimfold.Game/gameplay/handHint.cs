@@ -41,6 +41,8 @@ public class handHint : Component
     private bool _targetSaved;
     private readonly List<Vector2> _points = new();
 
+    /// <summary>Once, before the hint's first frame (the first time the level shows it): the stored path becomes the
+    /// line, or, when recording, the target's point is kept.</summary>
     protected override void Start()
     {
         _started = true;
