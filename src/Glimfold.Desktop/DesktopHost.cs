@@ -77,7 +77,7 @@ public static class DesktopHost
     {
         if (HostTestScene.Matches(options.Scene)) HostTestScene.Build(engine, options.Scene);
         else if (Media.MediaTestScene.Matches(options.Scene)) Media.MediaTestScene.Build(engine, options.Scene);
-        else GameStartup.Start(engine, options.Scene);
+        else GameStartup.Start(engine, options.Scene, options.Level);
     }
 
     private static bool SaveScreenshot(string file, (byte[] Rgba, int Width, int Height)? shot)

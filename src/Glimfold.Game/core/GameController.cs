@@ -1,5 +1,6 @@
 using Glimfold.Engine.Assets;
 using Glimfold.Engine.Diagnostics;
+using Glimfold.Engine.Rendering;
 using Glimfold.Engine.Scene;
 using Glimfold.Engine.UI;
 
@@ -30,6 +31,10 @@ public sealed class GameController : Component
     public Transform? captureParent;
     public GameObject? currentLevelPrefabForCapture;
     public int currentLevelID;
+
+    /// <summary>The arm's textures: the ordinary one and the lit one shown while a target lies across the arm.</summary>
+    public Sprite? sprhandbasic;
+    public Sprite? sprhadLight;
 
     /// <summary>Development switch: every level unlocked at start-up.</summary>
     public bool unlockAllLevel;

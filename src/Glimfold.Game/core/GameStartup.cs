@@ -12,13 +12,23 @@ public static class GameStartup
 {
     public const string DefaultScene = "main";
 
-    /// <summary>Loads <paramref name="sceneName"/> ("main" unless told otherwise); throws when the scene is missing or broken.</summary>
-    public static void Start(GameEngine engine, string? sceneName = null)
+    /// <summary>
+    /// Loads <paramref name="sceneName"/> ("main" unless told otherwise); throws when the scene is missing or broken.
+    /// <paramref name="startLevel"/> (the development option --level) makes this start go straight into that level,
+    /// as a first start does.
+    /// </summary>
+    public static void Start(GameEngine engine, string? sceneName = null, int? startLevel = null)
     {
         ArgumentNullException.ThrowIfNull(engine);
         ComponentTypes.Register(typeof(GameStartup).Assembly);
         GameRuntime.Engine = engine;
         GamePrefs.Store = engine.Prefs;
+
+        if (startLevel is { } level)
+        {
+            SectionSettings.CurrentLevel = Math.Clamp(level, 1, SectionSettings.TotalLevel);
+            SectionSettings.FirstOpen = true;
+        }
 
         var name = string.IsNullOrWhiteSpace(sceneName) ? DefaultScene : sceneName;
         var path = "scenes/" + name;

@@ -1,0 +1,129 @@
+using System.Numerics;
+using Glimfold.Engine.Rope;
+
+namespace Glimfold;
+
+// The return along the arm: the hand is moved straight toward each waypoint (the arm's bend points in reverse,
+// then its rest position), never by physics velocity, and the drawn arm shrinks behind it.
+public sealed partial class DragHand
+{
+    /// <summary>Seconds from the last point of the hand's return to the outcome.</summary>
+    internal const float OutcomeDelay = 1f;
+
+    /// <summary>Seconds before the recorded arm goes to the hint line in authoring mode.</summary>
+    internal const float HintRecordDelay = 0.3f;
+
+    private void ReturnStep(float dt)
+    {
+        speednow = movementSpeed * dt;
+        SetLastReturnPoint();
+        if (!offMove)
+        {
+            var position = Transform.Position;
+            Transform.Position = MoveTowards(position, posmoveve, speednow);
+        }
+        if (Vector2.Distance(Transform.Position, posmoveve) < ArriveDistance) SetTarget();
+        CheckMove();
+        SetLastReturnPoint();
+    }
+
+    private void SetLastReturnPoint()
+    {
+        if (!handShow || handShow!.PositionCount == 0) return;
+        handShow.SetPosition(handShow.PositionCount - 1, WristPosition);
+    }
+
+    /// <summary>Takes the arm's path as the return path, swaps the drawn arm for the return line and starts back.</summary>
+    public void MoveAgaint()
+    {
+        var points = handShow;
+        if (points) points!.PositionCount = 0;
+        if (hand)
+        {
+            var rope = hand!.Transform;
+            for (var i = 0; i < rope.ChildCount; i++)
+            {
+                var piece = rope.GetChild(i).GameObject.GetComponent<RopePiece>();
+                if (piece is not null && points) points!.AddPosition(piece.FrontPoint);
+            }
+        }
+        if (points)
+        {
+            points!.AddPosition(WristPosition);
+            posmoveve = points.PositionCount < 3 ? posStart : points.GetPosition(points.PositionCount - 2);
+        }
+        else posmoveve = posStart;
+
+        if (hand)
+        {
+            hand!.GameObject.SetActive(false);
+            var rope = hand.Transform;
+            for (var i = rope.ChildCount - 1; i >= 0; i--) Destroy(rope.GetChild(i).GameObject);
+        }
+        if (points) points!.GameObject.SetActive(true);
+
+        if (CreatHint)
+        {
+            // Authoring: the hand stays where it struck and the arm's path becomes the level's hint line.
+            Utility.Delay(() => { if (this) RecordHintLine(); }, HintRecordDelay);
+            return;
+        }
+        move = true;
+    }
+
+    /// <summary>The hand has reached <see cref="posmoveve"/>: the next waypoint, or the end of the stroke.</summary>
+    public void SetTarget()
+    {
+        var points = handShow;
+        var count = points ? points!.PositionCount : 0;
+        if (count > 2)
+        {
+            points!.PositionCount = count - 1;
+            posmoveve = count - 1 == 2 ? posStart : points.GetPosition(count - 3);
+            return;
+        }
+
+        move = false;
+        if (hand) hand!.GameObject.SetActive(true);
+        if (points) points!.GameObject.SetActive(false);
+        if (Lvme)
+        {
+            Lvme!.blockLv = true;
+            if (Counttarget < Lvme.nb_kill) GameOver = true;
+        }
+        var won = !GameOver;
+        Utility.Delay(() =>
+        {
+            var game = GameController.instance;
+            if (game is null || !game) return;
+            if (won) game.DoWin();
+            else game.DoLose();
+        }, OutcomeDelay);
+    }
+
+    /// <summary>A trap across any piece of the returning arm loses the stroke, flashing where it cuts.</summary>
+    public void CheckMove()
+    {
+        if (!handShow) return;
+        var count = handShow!.PositionCount;
+        for (var i = 0; i + 1 < count; i++)
+        {
+            var hit = Engine.Physics.Linecast(handShow.GetPosition(i), handShow.GetPosition(i + 1), layerTrap);
+            if (hit is not { } h) continue;
+            move = false;
+            Thua();
+            FlashImpact(h.Point);
+            return;
+        }
+    }
+
+    /// <summary>Hands the return line to the level's hint line (authoring mode).</summary>
+    partial void RecordHintLine();
+
+    private static Vector2 MoveTowards(Vector2 from, Vector2 to, float maxStep)
+    {
+        var d = to - from;
+        var length = d.Length();
+        return length <= maxStep || length < 1e-9f ? to : from + d / length * maxStep;
+    }
+}

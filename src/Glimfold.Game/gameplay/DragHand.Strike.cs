@@ -1,0 +1,171 @@
+using System.Numerics;
+using Glimfold.Engine.Physics;
+using Glimfold.Engine.Scene;
+
+namespace Glimfold;
+
+// Contacts, strikes, the strike effect and losing the stroke. Contact call-ins arrive after a physics step
+// (never inside it), so colliders may be switched off here.
+public sealed partial class DragHand
+{
+    /// <summary>Name that marks a target's object (the name, not the tag).</summary>
+    public const string TargetName = "target";
+    public const string TrapTag = "Player";
+    public const string TrapTag2 = "Player2";
+    public const string WallTag = "Respawn";
+
+    internal const float SnapSeconds = 0.1f;
+    internal const float HitDelay = 0.3f;
+    internal const float ReturnDelay = 0.3f;
+    internal const float HandFadeSeconds = 0.15f;
+    internal const float EffectSeconds = 0.35f;
+    internal const float ImpactSeconds = 0.233f;
+    internal const float LoseDelay = 0.5f;
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        // The cue is only a sound while aiming; the rules below still see the same entry.
+        if (ChekTarget == 0) Sound()?.PlayTrueSound();
+        var go = other.GameObject;
+        if (go.Name == TargetName)
+        {
+            if (ChekTarget == 1) FirstStrike(other);
+            else if (ChekTarget == 2) StrikeInPassing(other);
+            return;
+        }
+        if (IsTrap(go) && MoveAgain) TouchTrap(other, null);
+    }
+
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        var go = collision.GameObject;
+        if (IsTrap(go) && MoveAgain) TouchTrap(go.GetComponent<Collider>(), collision);
+        else if (go.CompareTag(WallTag) && move && rdMe) rdMe!.Velocity = Vector2.Zero;
+    }
+
+    private static bool IsTrap(GameObject go) => go.CompareTag(TrapTag) || go.CompareTag(TrapTag2);
+
+    private void TouchTrap(Collider? touched, Collision? collision)
+    {
+        SetEnabled(boxFind, false);
+        SetEnabled(boxMoveAgain, false);
+        SetEnabled(touched, false);
+        var go = collision?.GameObject ?? touched?.GameObject;
+        if (go is not null)
+        {
+            if (go.CompareTag(TrapTag2) && Lvme) Lvme!.idModelClose = 1;
+            go.GetComponent<TrapGame>()?.HitMe();
+        }
+        var contact = collision is { ContactPoints.Count: > 0 } ? collision.ContactPoints[0] : (Vector2?)null;
+        // The flash goes where the hand is when it runs (a frame later), or where the bodies met.
+        Utility.Delay(() =>
+        {
+            if (!this) return;
+            FlashImpact(contact ?? Transform.Position);
+        }, 0f);
+        Thua();
+    }
+
+    private void FirstStrike(Collider touched)
+    {
+        var target = touched.GameObject;
+        Counttarget = 1;
+        OtherKill = target;
+        Sound()?.PlayRollBack(Lvme && Lvme!.checkKillItem);
+        if (UIController.instance is { } ui) ui.currentState = UIController.State.None;
+        if (Lvme) Lvme!.Hint(false);
+        if (Tutorial) Tutorial!.SetActive(false);
+        ChekTarget = 2;
+        Snap(target);
+        Utility.Delay(() =>
+        {
+            Utility.Delay(() => { if (this) MoveAgaint(); }, ReturnDelay);
+            HitTarget(target, touched);
+        }, HitDelay);
+    }
+
+    private void StrikeInPassing(Collider touched)
+    {
+        var target = touched.GameObject;
+        if (!ReferenceEquals(target, OtherKill))
+        {
+            Counttarget += 1;
+            OtherKill = target;
+        }
+        offMove = true;
+        Sound()?.PlayRollBack(Lvme && Lvme!.checkKillItem);
+        Engine.Tweens.Kill(Transform);
+        Snap(target);
+        Utility.Delay(() =>
+        {
+            HitTarget(target, touched);
+            Utility.Delay(() => { if (this) offMove = false; }, ReturnDelay);
+        }, HitDelay);
+    }
+
+    /// <summary>The hand lands on the target's child 0 (or the target itself) and turns back to its rest angle.</summary>
+    private void Snap(GameObject target)
+    {
+        if (!this) return;
+        var t = target.Transform;
+        var landing = t.ChildCount > 0 ? t.GetChild(0).Position : t.Position;
+        Engine.Tweens.Move(Transform, landing, SnapSeconds);
+        Engine.Tweens.Rotate(Transform, gocStart, SnapSeconds).OnComplete(() => { if (this) ShowEffectKill(); });
+    }
+
+    private static void HitTarget(GameObject target, Collider touched)
+    {
+        if (target.IsDestroyed) return;
+        var trap = target.GetComponent<TrapGame>();
+        if (trap is null) return;
+        if (touched) touched.Enabled = false;
+        trap.HitMe();
+    }
+
+    /// <summary>The hand's picture fades out while the skin's weapon animation plays; back after 0.35 s.</summary>
+    public void ShowEffectKill()
+    {
+        if (sprHandMe) Engine.Tweens.Fade(sprHandMe!, 0f, HandFadeSeconds);
+        if (animDam)
+        {
+            animDam!.GameObject.SetActive(true);
+            animDam.AnimationState.SetAnimation(0, nameAnimWeapon, true);
+        }
+        Utility.Delay(() => { if (this) OffEffectKill(); }, EffectSeconds);
+    }
+
+    public void OffEffectKill()
+    {
+        if (sprHandMe) sprHandMe!.Color = sprHandMe.Color with { A = 1f };
+        if (animDam) animDam!.GameObject.SetActive(false);
+    }
+
+    /// <summary>Loses the stroke (once: a blocked level ignores it); the level's loss follows 0.5 s later.</summary>
+    public void Thua()
+    {
+        if (Blocked) return;
+        if (UIController.instance is { } ui) ui.currentState = UIController.State.None;
+        if (Tutorial) Tutorial!.SetActive(false);
+        if (Lvme)
+        {
+            Lvme!.blockLv = true;
+            Lvme.Hint(false);
+        }
+        if (GameObject.ActiveSelf) Engine.Tweens.Kill(Transform);
+        GameOver = true;
+        MoveAgain = false;
+        move = false;
+        Block = false;
+        if (rdMe) rdMe!.Velocity = Vector2.Zero;
+        Utility.Delay(() => GameController.instance?.DoLose(), LoseDelay);
+    }
+
+    private static void FlashImpact(Vector2 at)
+    {
+        var impact = UIController.instance?.impact;
+        if (impact is null || !impact) return;
+        impact.Transform.Position = at;
+        impact.SetActive(true);
+        Utility.Delay(() => { if (impact) impact.SetActive(false); }, ImpactSeconds);
+    }
+}
