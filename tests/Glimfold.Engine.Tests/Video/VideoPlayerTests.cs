@@ -28,7 +28,8 @@ public class VideoPlayerTests
         using var folder = new TempFolder();
         // Spaces and a quote in the name: the path must reach ffmpeg as one argument, untouched by any shell.
         var file = folder.File("promo clip 'red'.mp4");
-        Ffmpeg.MakeVideo(file, "red", 64, 48, 25, 0.4);
+        // Long enough that a slow decoder start on a busy machine cannot let the clip end before its first frame.
+        Ffmpeg.MakeVideo(file, "red", 64, 48, 25, 2.0);
         var engine = TweenTestExtensions.NewEngine();
         var target = new Texture("cross tv", 32, 24);
         var player = NewPlayer(engine, file);
