@@ -64,6 +64,7 @@ public sealed partial class Engine
         // Pictures and fonts are named by file in content/sprites and content/fonts ("ui/button_play", "Quicksand-Bold").
         resources.AssetResolvers.Register<Rendering.Sprite>(Rendering.Sprites.Load);
         resources.AssetResolvers.Register<Rendering.FontAsset>(Rendering.Fonts.Load);
+        RegisterMediaAssets(resources.AssetResolvers);
         _liveCopier = new LiveCopier(resources.AssetResolvers);
         return resources;
     }
