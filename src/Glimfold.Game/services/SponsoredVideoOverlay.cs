@@ -1,4 +1,6 @@
 using System.Globalization;
+using Glimfold.Engine.Mathematics;
+using Glimfold.Engine.Rendering;
 using Glimfold.Engine.Scene;
 using Glimfold.Engine.UI;
 using Glimfold.Engine.Video;
@@ -40,6 +42,12 @@ public sealed class SponsoredVideoOverlay : Component
     /// <summary>Plays the sponsored clip while the overlay is up (optional).</summary>
     public VideoPlayer? clip;
 
+    /// <summary>Shows the clip's frames.</summary>
+    public RawImage? clipImage;
+
+    /// <summary>Clip frames are decoded at this size (a third of the reference 1080 x 1920 height is plenty for a sponsor clip).</summary>
+    public const int ClipWidth = 360, ClipHeight = 640;
+
     /// <summary>Tapping the clip counts as a click on the ad (it opens nothing).</summary>
     public Button? clipButton;
 
@@ -51,7 +59,14 @@ public sealed class SponsoredVideoOverlay : Component
         clipButton?.OnClick.AddListener(() => _provider?.OnClicked());
         if (clip is { } c && c)
         {
+            var frames = new Texture("sponsored clip", ClipWidth, ClipHeight);
+            c.TargetTexture = frames;
             c.IsLooping = true;
+            if (clipImage is { } image && image)
+            {
+                image.Texture = frames;
+                image.Color = Color.White;
+            }
             c.Play();
         }
         ShowCountdown();
