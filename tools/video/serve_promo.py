@@ -18,10 +18,9 @@ ROOT = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "..", "con
 port = int(sys.argv[1]) if len(sys.argv) > 1 else 8765
 minutes = float(sys.argv[sys.argv.index("--minutes") + 1]) if "--minutes" in sys.argv else 30.0
 base = f"http://127.0.0.1:{port}"
-config = {"ad_inhouse": f"1-{base}/promo_a.mp4-{base}/games/star-hop-Star Hop;"
-                        f"2-{base}/promo_b.mp4-{base}/games/gift-dash-Gift Dash"}
-# The game names' and addresses' fields cannot hold "-": the page paths above are "star", "gift".
-config["ad_inhouse"] = config["ad_inhouse"].replace("star-hop", "star").replace("gift-dash", "gift")
+# Fields of the list cannot hold "-" (it separates them), so the page paths are single words.
+config = {"ad_inhouse": f"1-{base}/promo_a.mp4-{base}/games/star-Star Hop;"
+                        f"2-{base}/promo_b.mp4-{base}/games/gift-Gift Dash"}
 FILES = {"/promo_a.mp4", "/promo_b.mp4"}
 
 
@@ -48,6 +47,8 @@ class Handler(http.server.BaseHTTPRequestHandler):
 
 
 server = http.server.ThreadingHTTPServer(("127.0.0.1", port), Handler)
-threading.Timer(minutes * 60, server.shutdown).start()
+timer = threading.Timer(minutes * 60, server.shutdown)
+timer.daemon = True
+timer.start()
 print(f"serving {base}/config.json for {minutes:g} minutes", flush=True)
 server.serve_forever()
