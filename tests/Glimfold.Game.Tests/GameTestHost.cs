@@ -5,23 +5,43 @@ using GameEngine = Glimfold.Engine.Engine;
 namespace Glimfold.Game.Tests;
 
 /// <summary>
-/// A fresh headless engine for one game test, with the game's statics (engine, store, event tables) reset.
-/// Steps frames of exactly 1/60 s.
+/// A fresh headless engine for one game test, with the game's statics (engine, store, event tables, singletons)
+/// reset. Steps frames of exactly 1/60 s. A test may hand in the store of an earlier "start" (to play a second
+/// start of the game) and extra level templates, which join the repository's content in a temporary folder.
 /// </summary>
 public sealed class GameTestHost
 {
     public const float Dt = 1f / 60f;
 
-    public GameTestHost()
+    public GameTestHost(PreferenceStore? prefs = null, IReadOnlyDictionary<int, string>? levels = null)
     {
-        Engine = new GameEngine(new EngineOptions { Headless = true });
-        Engine.Prefs = PreferenceStore.InMemory();
+        var content = levels is { Count: > 0 } ? ContentWithLevels(levels) : EngineOptions.DefaultContentRoot();
+        Engine = new GameEngine(new EngineOptions { Headless = true, ContentRoot = content });
+        Engine.Prefs = prefs ?? PreferenceStore.InMemory();
         GameRuntime.Engine = Engine;
         GamePrefs.Store = Engine.Prefs;
         HandlerTables.ResetAll();
+        GameController.ResetStatics();
+        UIController.ResetStatics();
+        SoundManager.ResetStatics();
     }
 
     public GameEngine Engine { get; }
+
+    /// <summary>
+    /// Starts the game's main scene on this host's engine at a screen of <paramref name="width"/> x
+    /// <paramref name="height"/> pixels; the screen choice happens at the first frame, as in the game.
+    /// </summary>
+    public GameTestHost StartGame(int width = 1080, int height = 1920)
+    {
+        Engine.Screen.SetSize(width, height);
+        GameStartup.Start(Engine);
+        return this;
+    }
+
+    public GameController Game => GameController.instance ?? throw new InvalidOperationException("No level controller.");
+    public UIController UI => UIController.instance ?? throw new InvalidOperationException("No screen controller.");
+    public SoundManager Sound => SoundManager.instance ?? throw new InvalidOperationException("No sound manager.");
 
     public void Frames(int count)
     {
@@ -37,5 +57,25 @@ public sealed class GameTestHost
             if (condition()) return i;
         }
         return -1;
+    }
+
+    /// <summary>The repository's content with its folders linked, and levels/ holding its own files plus <paramref name="levels"/>.</summary>
+    private static string ContentWithLevels(IReadOnlyDictionary<int, string> levels)
+    {
+        var source = EngineOptions.DefaultContentRoot();
+        var root = Path.Combine(Path.GetTempPath(), "glimfold-game-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(root);
+        foreach (var dir in Directory.GetDirectories(source))
+        {
+            var name = Path.GetFileName(dir);
+            if (name == "levels") continue;
+            Directory.CreateSymbolicLink(Path.Combine(root, name), dir);
+        }
+        var levelDir = Directory.CreateDirectory(Path.Combine(root, "levels")).FullName;
+        foreach (var file in Directory.GetFiles(Path.Combine(source, "levels")))
+            File.Copy(file, Path.Combine(levelDir, Path.GetFileName(file)));
+        foreach (var (number, json) in levels)
+            File.WriteAllText(Path.Combine(levelDir, $"lv{number}.json"), json);
+        return root;
     }
 }

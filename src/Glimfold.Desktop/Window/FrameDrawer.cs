@@ -174,6 +174,9 @@ public sealed class FrameDrawer : IDisposable
             _text.DrawFromTop(label.Text, top, label.FontPixelSize, PremultipliedColor.FromStraight(label.Color));
             _batcher.Flush();
         }
+        // The scissor test can stay on in GL until the next draw applies the plain state: leave the whole window
+        // open, or the next frame's passes are cut to the last label.
+        _device.ScissorRectangle = new Rectangle(0, 0, w, h);
         _device.RasterizerState = _plain;
     }
 

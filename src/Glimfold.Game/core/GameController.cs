@@ -1,0 +1,209 @@
+using Glimfold.Engine.Assets;
+using Glimfold.Engine.Diagnostics;
+using Glimfold.Engine.Scene;
+using Glimfold.Engine.UI;
+
+namespace Glimfold;
+
+/// <summary>
+/// The level controller: loads one level at a time by number under <see cref="levelParent"/> with an inert copy
+/// for screenshots, adapts the canvas scaling to the screen at start-up, and runs the win and loss sequences
+/// (1 s in the level content, 0.5 s here, then the popup). Main thread. Its Start runs before the screen
+/// controller's, which reads <see cref="currentLevelID"/>.
+/// </summary>
+[ExecutionOrder(-100)]
+public sealed class GameController : Component
+{
+    public const string LevelPath = LevelRules.LevelPath;
+
+    /// <summary>Seconds between the level content's outcome callback and the popup.</summary>
+    internal const float PopupDelay = 0.5f;
+
+    /// <summary>The live controller; set at creation.</summary>
+    public static GameController? instance;
+
+    public LevelContent? currentLevel;
+    public GameObject? currentLevelPrefab;
+    public Transform? levelParent;
+    public CanvasScaler? canvasScaler;
+    public CanvasScaler? captureCanvasScaler;
+    public Transform? captureParent;
+    public GameObject? currentLevelPrefabForCapture;
+    public int currentLevelID;
+
+    /// <summary>Development switch: every level unlocked at start-up.</summary>
+    public bool unlockAllLevel;
+
+    /// <summary>True while the loaded level is the one before the last (98).</summary>
+    public bool playBeforeLastLevel;
+
+    internal static void ResetStatics() => instance = null;
+
+    protected override void Awake()
+    {
+        instance = this;
+        if (unlockAllLevel)
+        {
+            SectionSettings.LastLevel = SectionSettings.TotalLevel;
+            SectionSettings.CurrentLevel = SectionSettings.TotalLevel;
+        }
+    }
+
+    protected override void Start()
+    {
+        var match = LevelRules.MatchForAspect(CurrentScreenAspect());
+        if (match is { } m)
+        {
+            if (canvasScaler) canvasScaler!.MatchWidthOrHeight = m;
+            if (captureCanvasScaler) captureCanvasScaler!.MatchWidthOrHeight = m;
+        }
+        // An odd stored number (0, 500) must not take the game to a level that does not exist.
+        currentLevelID = Math.Clamp(SectionSettings.CurrentLevel, 1, SectionSettings.TotalLevel);
+    }
+
+    private float CurrentScreenAspect()
+    {
+        var cam = Engine.MainCamera;
+        var aspect = cam is not null ? cam.Aspect : (float)Engine.Screen.Width / Engine.Screen.Height;
+        return Round(aspect, 2);
+    }
+
+    private static float Round(float value, int digits) => LevelRules.Round(value, digits);
+
+    /// <summary>
+    /// Replaces the level in play with level <paramref name="id"/>. A number without a template logs one error
+    /// line and changes nothing (the current screen and level stay).
+    /// </summary>
+    public void LoadLevel(int id)
+    {
+        Template template;
+        try { template = Engine.Resources.LoadOrThrow(LevelRules.TemplatePath(id)); }
+        catch (TemplateException e)
+        {
+            Log.Error($"Level {id} cannot be loaded, the current screen stays: {e.Message}");
+            return;
+        }
+
+        var ui = UIController.instance;
+        if (ui is not null)
+        {
+            var hud = ui.gamePlay;
+            if (hud)
+            {
+                if (hud!.levelName) hud.levelName!.Value = "LEVEL " + id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            }
+            ui.currentState = UIController.State.Play;
+            if (hud)
+            {
+                SetInteractable(hud!.btnBack);
+                SetInteractable(hud.btnHint);
+                SetInteractable(hud.btnSkip);
+            }
+            SetActive(ui.uiBackground, false);
+            SetActive(ui.hintObj, true);
+            HideCoinPanel(ui.coinCanvasGroup);
+        }
+
+        DestroyLevel();
+
+        currentLevelPrefab = Engine.Instantiate(template, levelParent);
+        currentLevel = currentLevelPrefab.GetComponent<LevelContent>();
+        if (currentLevel is not null)
+        {
+            currentLevelPrefabForCapture = Engine.Instantiate(currentLevelPrefab, captureParent);
+            var copy = currentLevelPrefabForCapture.GetComponent<LevelContent>();
+            if (copy is not null) copy.isCaptureLevel = true;
+        }
+
+        currentLevelID = id;
+        playBeforeLastLevel = id == SectionSettings.TotalLevel - 1;
+
+        if (currentLevelID <= 3 && currentLevel is not null)
+        {
+            SetActive(ui?.hintObj, false);
+            SetActive(currentLevel.objHint, true);
+        }
+        // Analytics of the load go through the ads bridge once it exists.
+    }
+
+    public void NextLevel() => LoadLevel(currentLevelID);
+
+    public void RePlayOnWin() =>
+        LoadLevel(LevelRules.ReplayAfterWin(currentLevelID, playBeforeLastLevel, SectionSettings.TotalLevel));
+
+    public void RePlayOnLose() => LoadLevel(currentLevelID);
+
+    /// <summary>Destroys the live level and its inert copy (end of this frame) and forgets both.</summary>
+    public void DestroyLevel()
+    {
+        if (currentLevelPrefab) Destroy(currentLevelPrefab);
+        if (currentLevelPrefabForCapture) Destroy(currentLevelPrefabForCapture);
+        currentLevelPrefab = null;
+        currentLevelPrefabForCapture = null;
+        currentLevel = null;
+    }
+
+    public void DoWin()
+    {
+        var ui = UIController.instance;
+        if (ui is not null)
+        {
+            ui.currentState = UIController.State.None;
+            SetActive(ui.hintObj, false);
+        }
+        Callback done = () => TaskUtil.Delay(this, () =>
+        {
+            var u = UIController.instance;
+            if (u is null) return;
+            if (u.gamePlay) u.gamePlay!.OnClose();
+            if (u.winPopup) u.winPopup!.OnOpen();
+        }, PopupDelay);
+        if (currentLevel) currentLevel!.Win(done);
+        else TaskUtil.Delay(this, () => done(), LevelContent.OutcomeSeconds);
+    }
+
+    public void DoLose()
+    {
+        var ui = UIController.instance;
+        if (ui is not null)
+        {
+            ui.currentState = UIController.State.None;
+            SetActive(ui.hintObj, false);
+        }
+        Callback done = () => TaskUtil.Delay(this, () =>
+        {
+            var u = UIController.instance;
+            if (u is null) return;
+            if (u.gamePlay) u.gamePlay!.OnClose();
+            if (u.losePopup) u.losePopup!.OnOpen();
+        }, PopupDelay);
+        if (currentLevel) currentLevel!.Lose(done);
+        else TaskUtil.Delay(this, () => done(), LevelContent.OutcomeSeconds);
+    }
+
+    /// <summary>Photographs the screen for sharing; the screenshot component arrives with the sharing feature.</summary>
+    public void CaptureShare() => Log.Info("Sharing is not available in this build.");
+
+    public void PlaySoundHint()
+    {
+        var sm = SoundManager.instance;
+        if (sm) sm!.PlayAudioClip(sm.hintButton);
+    }
+
+    private void HideCoinPanel(CanvasGroup? group)
+    {
+        if (!group) return;
+        group!.GameObject.SetActive(false);
+        Engine.Tweens.Fade(group, 0f, 0.5f).OnComplete(() => group.BlocksRaycasts = false);
+    }
+
+    private static void SetInteractable(Button? b)
+    {
+        if (b) b!.Interactable = true;
+    }
+
+    private static void SetActive(GameObject? go, bool value)
+    {
+        if (go) go!.SetActive(value);
+    }
+}

@@ -1,0 +1,6 @@
+namespace Glimfold;
+
+/// <summary>The gift-box popup; its opening sequence comes with the gift box.</summary>
+public sealed class GiftboxPopup : UIScreen
+{
+}

@@ -1,0 +1,23 @@
+namespace Glimfold;
+
+/// <summary>The win popup: advances the progress on opening and offers next, replay and home.</summary>
+public sealed class WinPopup : OutcomePopup
+{
+    public override void OnOpen()
+    {
+        base.OnOpen();
+        ShowCoinPanel();
+        var g = Game;
+        if (g is not null && g)
+        {
+            var total = SectionSettings.TotalLevel;
+            var won = g.currentLevelID;
+            SectionSettings.LastLevel = LevelRules.UnlockAfter(won, SectionSettings.LastLevel, total);
+            g.currentLevelID = LevelRules.Advance(won, total);
+            SectionSettings.CurrentLevel = g.currentLevelID;
+        }
+        Sound?.PlayWin();
+    }
+
+    protected override void Replay(GameController game) => game.RePlayOnWin();
+}
