@@ -40,6 +40,9 @@ public sealed class ImageCapturing : Component
 
     protected override void Awake()
     {
+        // Drawn on demand only: left enabled, it would draw the capture copy over the screen whenever its
+        // holder is active.
+        if (captureCamera is not null && captureCamera) captureCamera.Enabled = false;
         renderTexture = new RenderTexture(Math.Max(1, Engine.Screen.Width), Math.Max(1, Engine.Screen.Height));
     }
 
