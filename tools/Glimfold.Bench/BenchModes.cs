@@ -13,5 +13,6 @@ public static class BenchModes
         ["drawing"] = DrawingBench.Run,
         ["physics"] = r => { foreach (var (name, value, unit) in PhysicsBench.Run()) r.Add(name, value, unit); },
         ["tweens"] = _ => TweenBench.Run(),
+        ["services"] = ServicesBench.Run,
     };
 }

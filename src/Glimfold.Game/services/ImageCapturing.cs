@@ -10,10 +10,10 @@ namespace Glimfold;
 /// <summary>
 /// Photographs what <see cref="captureCamera"/> sees (the capture canvas with the posed copy of the level) and
 /// shares it as "shared img.png" in the cache folder. The routine waits for the end of the frame, has the camera
-/// draw once into <see cref="renderTexture"/> in the next frame and asks the host for those pixels; the crop runs
-/// on the main thread when they arrive (~1 ms), the PNG encoding and the file writes on a worker thread (a
-/// 1080 x 1920 picture takes most of a second), one capture after the other, and the share sheet opens on the
-/// main thread once the file is complete. A host that cannot read pixels back shares nothing (logged).
+/// draw once into <see cref="renderTexture"/> in the next frame and asks the host for those pixels; when they
+/// arrive, the crop, the PNG encoding and the file writes run on a worker thread (a busy 1080 x 1920 picture
+/// costs ~130 ms there, nothing on the frame loop), one capture after the other, and the share sheet opens on
+/// the main thread once the file is complete. A host that cannot read pixels back shares nothing (logged).
 /// </summary>
 public sealed class ImageCapturing : Component
 {
@@ -78,11 +78,6 @@ public sealed class ImageCapturing : Component
             Log.Error("Share: the host could not read the picture back; nothing shared");
             return;
         }
-        var crop = Crop(pixels, width, height, rect, out var cw, out var ch);
-        if (crop is null) return;
-        cachedTexture = new Texture("shared picture", cw, ch);
-        cachedTexture.SetPixels(cw, ch, crop);
-
         var file = SharedFilePath;
         var pictures = Engine.Web.PicturesDirectory;
         var opener = Engine.Web.UrlOpener;
@@ -90,7 +85,13 @@ public sealed class ImageCapturing : Component
         {
             _writes = _writes.ContinueWith(_ =>
             {
-                // Worker thread: encode, then replace the file in one rename so a reader never sees half a picture.
+                // Worker thread (the pixels are ours now): crop (~6 ms at 1080 x 1920), encode (~120 ms), then
+                // replace the file in one rename so a reader never sees half a picture.
+                var crop = Crop(pixels, width, height, rect, out var cw, out var ch);
+                if (crop is null) return;
+                var texture = new Texture("shared picture", cw, ch);
+                texture.SetPixels(cw, ch, crop);
+                _done.Enqueue(() => cachedTexture = texture);
                 string? saved = null;
                 var ok = false;
                 try
