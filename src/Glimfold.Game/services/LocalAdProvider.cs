@@ -14,7 +14,7 @@ namespace Glimfold;
 /// </summary>
 public sealed class LocalAdProvider
 {
-    public const string OverlayPrefab = "prefabs/services/ad_overlay";
+    public const string OverlayPrefab = "prefabs/services/AdOverlay";
     public const string PlacementName = "DefaultRewardedVideo";
 
     private readonly GameEngine _engine;
