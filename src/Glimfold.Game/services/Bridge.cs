@@ -106,9 +106,9 @@ public sealed class Bridge : Component
     }
 
     /// <summary>No ad callback calls these; the sound manager keeps the music as it is.</summary>
-    public void OnAdsOpen() { }
+    public void OnAdsOpen() => SoundManager.instance?.MuteMusicWhenAdsOpen();
 
-    public void OnAdsClose() { }
+    public void OnAdsClose() => SoundManager.instance?.PlayMusicWhenAdsClose();
 
     /// <summary>Forgets the stored instance (test hosts, between engines).</summary>
     internal static void ResetInstance() => mInstance = null;

@@ -216,6 +216,20 @@ public sealed class CrossPromotionTests : IDisposable
         Assert.Single(_host.Opener.Opened);
     }
 
+    [Fact]
+    public void A_stored_record_whose_address_is_not_http_is_never_opened()
+    {
+        File.WriteAllText(Path.Combine(_data, "cache4.mp4"), "old video");
+        _cross.AdsInfor_Save(new AdsInfor(4, "http://h/v.mp4", "file:///etc/passwd", "Old"), 0);
+        QBcrossinstall.CrossAdsTotal = 1;
+        _cross.ShowCrossAds(Container(), 0f);
+        _host.Frames(3);
+        Assert.Equal(4, _cross.input!.ID);
+        _cross.crossAdsPrefab!.ClickCross();
+        Assert.Empty(_host.Opener.Opened);
+        Assert.Contains(_host.Messages, m => m.StartsWith("Open refused", StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData(720, 1280, 1f)]
     [InlineData(1440, 2560, 2f)]

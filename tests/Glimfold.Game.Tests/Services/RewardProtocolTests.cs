@@ -128,6 +128,17 @@ public sealed class RewardProtocolTests : IDisposable
         Assert.Same(stored, _ads.onSuccessEvent);
     }
 
+    [Fact]
+    public void The_waiting_popup_never_opens_while_a_video_is_always_available()
+    {
+        var popup = _host.Engine.CreateObject("LoadingAdsPopup").AddComponent<LoadingAdsPopup>();
+        popup.GameObject.SetActive(false);
+        popup.OnOpen();
+        _host.Frames(3);
+        Assert.False(popup.GameObject.ActiveSelf);
+        Assert.False(popup.isOpen);
+    }
+
     [Theory]
     [InlineData(1, "LevelLoaded_01", "lvl_01")]
     [InlineData(10, "LevelLoaded_10", "lvl_10")]
