@@ -74,14 +74,17 @@ public sealed class GameController : Component
     /// Replaces the level in play with level <paramref name="id"/>. A number without a template logs one error
     /// line and changes nothing (the current screen and level stay).
     /// </summary>
-    public void LoadLevel(int id)
+    public void LoadLevel(int id) => TryLoadLevel(id);
+
+    /// <summary><see cref="LoadLevel"/>, telling whether the level was there (screens keep themselves when it was not).</summary>
+    internal bool TryLoadLevel(int id)
     {
         Template template;
         try { template = Engine.Resources.LoadOrThrow(LevelRules.TemplatePath(id)); }
         catch (TemplateException e)
         {
             Log.Error($"Level {id} cannot be loaded, the current screen stays: {e.Message}");
-            return;
+            return false;
         }
 
         var ui = UIController.instance;
@@ -124,6 +127,7 @@ public sealed class GameController : Component
             SetActive(currentLevel.objHint, true);
         }
         // Analytics of the load go through the ads bridge once it exists.
+        return true;
     }
 
     public void NextLevel() => LoadLevel(currentLevelID);

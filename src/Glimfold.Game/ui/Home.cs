@@ -12,7 +12,7 @@ public sealed class Home : UIScreen
     public void OnClickBtnPlay()
     {
         Sound?.PlayGame();
-        PlayLevel(g => g.LoadLevel(Math.Clamp(SectionSettings.CurrentLevel, 1, SectionSettings.TotalLevel)));
+        PlayLevel(_ => Math.Clamp(SectionSettings.CurrentLevel, 1, SectionSettings.TotalLevel));
     }
 
     public void OnClickBtnSelectLevel()

@@ -25,7 +25,7 @@ public sealed class ListLevel : UIScreen
     {
         var sm = Sound;
         if (sm is not null) sm.PlayAudioClip(sm.choiceLevel);
-        PlayLevel(g => g.LoadLevel(CurrentLevel()));
+        PlayLevel(_ => CurrentLevel());
     }
 
     public void OnClickBtnHome()

@@ -17,5 +17,5 @@ public sealed class LosePopup : OutcomePopup
         checkNem = false;
     }
 
-    protected override void Replay(GameController game) => game.RePlayOnLose();
+    protected override int ReplayLevel(GameController game) => game.currentLevelID;
 }

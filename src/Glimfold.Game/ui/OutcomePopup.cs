@@ -48,7 +48,7 @@ public abstract class OutcomePopup : UIScreen
         _shrunk = false;
     }
 
-    public void OnClickBtnReplay() => PlayLevel(Replay);
+    public void OnClickBtnReplay() => PlayLevel(ReplayLevel);
 
     public void OnClickBtnHome()
     {
@@ -68,7 +68,7 @@ public abstract class OutcomePopup : UIScreen
         if (g is null || !g) return;
         if (LevelRules.HasNextLevel(g.currentLevelID, g.playBeforeLastLevel, SectionSettings.TotalLevel))
         {
-            PlayLevel(c => c.NextLevel());
+            PlayLevel(c => c.currentLevelID); // the level after the one won
             return;
         }
         Switch(() =>
@@ -82,5 +82,6 @@ public abstract class OutcomePopup : UIScreen
         });
     }
 
-    protected abstract void Replay(GameController game);
+    /// <summary>The level the replay button loads.</summary>
+    protected abstract int ReplayLevel(GameController game);
 }

@@ -66,7 +66,8 @@ public sealed class UIController : Component
         {
             SectionSettings.FirstOpen = false;
             if (home) home!.OnClose();
-            if (game) game!.LoadLevel(SectionSettings.CurrentLevel);
+            // The controller's copy of the saved current level is clamped to a real level.
+            if (game) game!.LoadLevel(game.currentLevelID);
             if (gamePlay) gamePlay!.OnOpen();
             if (sound) sound!.PlayBackgroundSound(sound.listMusicGamePlay);
             if (coinCanvasGroup)

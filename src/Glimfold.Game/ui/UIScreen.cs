@@ -52,13 +52,16 @@ public abstract class UIScreen : Component
         if (UI?.uiBackground is { } bg && bg) bg.SetActive(show);
     }
 
-    /// <summary>Plays a level behind the fade: this screen closes, the HUD opens, the play music starts.</summary>
-    protected void PlayLevel(Action<GameController> load)
+    /// <summary>
+    /// Plays the level <paramref name="level"/> picks, behind the fade: this screen closes, the HUD opens and the play
+    /// music starts. A level without a template leaves this screen in front (the controller logs why).
+    /// </summary>
+    protected void PlayLevel(Func<GameController, int> level)
     {
         Switch(() =>
         {
+            if (Game is not { } g || !g || !g.TryLoadLevel(level(g))) return;
             OnClose();
-            if (Game is { } g && g) load(g);
             if (UI?.gamePlay is { } hud && hud) hud.OnOpen();
             if (Sound is { } s) s.PlayBackgroundSound(s.listMusicGamePlay);
         });

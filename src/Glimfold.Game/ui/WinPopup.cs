@@ -19,5 +19,6 @@ public sealed class WinPopup : OutcomePopup
         Sound?.PlayWin();
     }
 
-    protected override void Replay(GameController game) => game.RePlayOnWin();
+    protected override int ReplayLevel(GameController game) =>
+        LevelRules.ReplayAfterWin(game.currentLevelID, game.playBeforeLastLevel, SectionSettings.TotalLevel);
 }

@@ -135,4 +135,43 @@ public class OutcomeTests
         Assert.Equal(1, host.Game.currentLevelID);
         Assert.Equal(1, SectionSettings.CurrentLevel);
     }
+
+    [Fact]
+    public void Next_to_a_level_without_a_template_keeps_the_win_popup_in_front()
+    {
+        var host = InLevel(4);
+        host.Game.DoWin();
+        host.Frames(90);
+        var level = host.Game.currentLevelPrefab;
+        var sink = new Glimfold.Engine.Diagnostics.MemoryLogSink();
+        Glimfold.Engine.Diagnostics.Log.AddSink(sink);
+        try
+        {
+            host.UI.winPopup!.OnClickBtnNext(); // level 5 has no template here
+            host.Frames(61);
+        }
+        finally { Glimfold.Engine.Diagnostics.Log.RemoveSink(sink); }
+        Assert.Single(sink.Lines, l => l.Level == Glimfold.Engine.Diagnostics.LogLevel.Error);
+        Assert.True(host.UI.winPopup.GameObject.ActiveSelf);
+        Assert.False(host.UI.gamePlay!.GameObject.ActiveSelf);
+        Assert.Same(level, host.Game.currentLevelPrefab);
+        Assert.False(host.UI.fadeScreen!.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void Replay_from_the_lose_popup_reloads_the_same_level_behind_the_fade()
+    {
+        var host = InLevel(4);
+        host.Game.DoLose();
+        host.Frames(90);
+        var old = host.Game.currentLevelPrefab;
+        host.UI.losePopup!.OnClickBtnReplay();
+        host.Frames(31);
+        Assert.False(host.UI.losePopup.GameObject.ActiveSelf);
+        Assert.True(host.UI.gamePlay!.GameObject.ActiveSelf);
+        Assert.False(old);
+        Assert.Equal(4, host.Game.currentLevelID);
+        Assert.Equal(UIController.State.Play, host.UI.currentState);
+        Assert.Equal(System.Numerics.Vector2.One, host.UI.losePopup.levelPlay!.LocalScale);
+    }
 }

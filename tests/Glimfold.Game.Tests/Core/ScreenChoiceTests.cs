@@ -42,17 +42,18 @@ public class ScreenChoiceTests
     }
 
     [Theory]
-    [InlineData(0)]
-    [InlineData(-4)]
-    [InlineData(500)]
-    public void An_odd_stored_current_level_starts_a_real_level(int stored)
+    [InlineData(0, 1)]
+    [InlineData(-4, 1)]
+    [InlineData(500, 99)] // taken as the last level: the level select
+    public void An_odd_stored_current_level_on_the_first_start_is_clamped_to_a_real_level(int stored, int level)
     {
         var store = PreferenceStore.InMemory();
         store.SetInt("CurrentLevelKey", stored);
-        store.SetInt("FirstOpenKey", 0);
         var host = new GameTestHost(store).StartGame();
         host.Frames(2);
-        Assert.InRange(host.Game.currentLevelID, 1, SectionSettings.TotalLevel);
+        Assert.Equal(level, host.Game.currentLevelID);
+        Assert.Equal(level != 99, host.Game.currentLevelPrefab is not null);
+        Assert.Equal(level == 99, host.UI.listLevel!.GameObject.ActiveSelf);
         Assert.Equal(0, host.Engine.ExceptionCount);
     }
 
