@@ -14,5 +14,6 @@ public static class BenchModes
         ["physics"] = r => { foreach (var (name, value, unit) in PhysicsBench.Run()) r.Add(name, value, unit); },
         ["tweens"] = _ => TweenBench.Run(),
         ["services"] = ServicesBench.Run,
+        ["media"] = MediaBench.Run,
     };
 }

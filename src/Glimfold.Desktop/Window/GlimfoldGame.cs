@@ -138,6 +138,8 @@ public sealed class GlimfoldGame : Game
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
         _pointer.Release(_engine.Input, _engine.Screen.Height);
+        _engine.Video.StopAll(); // no ffmpeg child outlives the window
+        _audioOutput?.Dispose();
         base.OnExiting(sender, args);
     }
 
@@ -197,6 +199,7 @@ public sealed class GlimfoldGame : Game
         {
             SoundEffect.Initialize();
             AudioAvailable = true;
+            _engine.Audio.Output = _audioOutput = new Media.MonoGameAudioOutput();
         }
         catch (Exception e)
         {
@@ -204,6 +207,8 @@ public sealed class GlimfoldGame : Game
             Log.Warning($"Audio: no sound device ({e.GetType().Name}); running silent");
         }
     }
+
+    private Media.MonoGameAudioOutput? _audioOutput;
 
     /// <summary>Whether the sound device opened (MonoGame never retries within a process).</summary>
     public bool AudioAvailable { get; private set; }

@@ -1,3 +1,4 @@
+using Glimfold.Engine.Assets;
 using Glimfold.Engine.Scene;
 
 namespace Glimfold.Engine.Audio;
@@ -69,8 +70,10 @@ public sealed class AudioSource : Component
 
     /// <summary>
     /// Seconds into the main clip. Setting it while the clip plays jumps there; setting it while stopped makes the
-    /// next <see cref="Play"/> start there. 0 when nothing is loaded.
+    /// next <see cref="Play"/> start there. 0 when nothing is loaded. Playback state, so templates and live copies
+    /// leave it alone.
     /// </summary>
+    [DoNotSerialize]
     public new float Time
     {
         get => _main is not null ? (float)_main.Position : (float)_startTime;

@@ -15,6 +15,7 @@ namespace Glimfold.Engine.Video;
 public sealed class VideoPlayer : Component
 {
     private FfmpegDecoder? _decoder;
+    private VideoSurface? _surface;
     private Texture? _ownTexture;
     private string? _url;
     private bool _prepared;
@@ -49,7 +50,14 @@ public sealed class VideoPlayer : Component
     /// </summary>
     public Texture? TargetTexture { get; set; }
 
-    /// <summary>Decoding size when there is no <see cref="TargetTexture"/>; 0 keeps the video's own size.</summary>
+    /// <summary>
+    /// A render texture (a camera-style picture, as an image can show) that receives each frame on the GPU. The
+    /// frames still land in <see cref="Texture"/> first; without a <see cref="TargetTexture"/> decoding scales to
+    /// this texture's size.
+    /// </summary>
+    public RenderTexture? TargetRenderTexture { get; set; }
+
+    /// <summary>Decoding size when there is no <see cref="TargetTexture"/> or <see cref="TargetRenderTexture"/>; 0 keeps the video's own size.</summary>
     public int Width { get; set; }
 
     public int Height { get; set; }
@@ -95,7 +103,14 @@ public sealed class VideoPlayer : Component
             ErrorReceived?.Invoke(this, problem!);
             return;
         }
-        var (w, h) = TargetTexture is { } t ? (t.Width, t.Height) : (Math.Max(0, Width), Math.Max(0, Height));
+        var (w, h) = TargetTexture is { } t ? (t.Width, t.Height)
+            : TargetRenderTexture is { } rt ? (rt.Width, rt.Height)
+            : (Math.Max(0, Width), Math.Max(0, Height));
+        if (TargetRenderTexture is { } surfaceTarget)
+        {
+            _surface ??= new VideoSurface(this);
+            _surface.Retarget(surfaceTarget);
+        }
         if (w == 0 || h == 0) (w, h) = (0, 0);
         _prepared = false;
         _shown = 0;
@@ -114,6 +129,7 @@ public sealed class VideoPlayer : Component
         _decoder.Dispose();
         _decoder = null;
         _prepared = false;
+        if (_surface is not null) _surface.Camera.Enabled = false;
         if (GameObject is not null) Engine.Video.Remove(this);
     }
 
@@ -124,7 +140,12 @@ public sealed class VideoPlayer : Component
 
     protected internal override void OnDisable() => Stop();
 
-    protected internal override void OnDestroy() => Stop();
+    protected internal override void OnDestroy()
+    {
+        Stop();
+        _surface?.Remove();
+        _surface = null;
+    }
 
     /// <summary>Decoded frames waiting to be shown (tests wait on it instead of on the wall clock).</summary>
     internal int BufferedFrames => _decoder?.Ring?.ReadyCount ?? 0;
@@ -200,6 +221,7 @@ public sealed class VideoPlayer : Component
         var previous = texture.Pixels;
         texture.SetPixels(width, height, frame);
         ring.Return(previous);
+        if (_surface is not null) _surface.Camera.Enabled = true;
     }
 
     private string? ResolveFile(string? url, out string? problem)

@@ -36,7 +36,14 @@ public sealed class VideoSystem
         }
     }
 
-    internal void Remove(VideoPlayer player) => _running.Remove(player);
+    internal void Remove(VideoPlayer player)
+    {
+        _running.Remove(player);
+        if (_running.Count > 0 || !_exitHooked) return;
+        // Unhooked when idle, so a finished engine is not kept alive by the process-wide event.
+        _exitHooked = false;
+        AppDomain.CurrentDomain.ProcessExit -= OnProcessExit;
+    }
 
     internal void Advance(float dt)
     {
@@ -58,6 +65,10 @@ public sealed class VideoSystem
     private void OnProcessExit(object? sender, EventArgs e)
     {
         // Another thread at exit: only kill the children, touch no scene state.
-        foreach (var p in _running.ToArray()) p.KillDecoder();
+        try
+        {
+            foreach (var p in _running.ToArray()) p.KillDecoder();
+        }
+        catch (Exception) { /* the list changed under us at exit; ffmpeg also ends when our pipe closes */ }
     }
 }

@@ -120,4 +120,31 @@ public class AudioClipTests
         Assert.Equal(0.1, holder.kill[0]!.Length, 6);
         Assert.Same(holder.sfxWin, holder.kill[1]);
     }
+
+    [Fact]
+    public void Sources_and_players_are_set_up_from_templates_and_copied_without_their_playback()
+    {
+        using var content = new ContentFolder();
+        content.With("prefabs/music.json", """
+            { "name": "music", "components": [
+              { "type": "AudioSource", "fields": { "clip": "theme", "loop": true, "volume": 0.5, "playOnAwake": true } },
+              { "type": "VideoPlayer", "fields": { "url": "video/promo.mp4", "isLooping": true, "width": 64, "height": 36 } } ] }
+            """);
+        Directory.CreateDirectory(Path.Combine(content.Root, "sounds"));
+        File.WriteAllBytes(Path.Combine(content.Root, "sounds", "theme.wav"), Wav.Silence(1));
+        var engine = content.NewEngine();
+
+        var music = engine.Instantiate(engine.Resources.LoadOrThrow("prefabs/music"));
+        var source = music.GetComponent<AudioSource>()!;
+        Assert.True(source.IsPlaying && source.Loop);
+        Assert.Equal(0.5f, source.Volume);
+        var player = music.GetComponent<Glimfold.Engine.Video.VideoPlayer>()!;
+        Assert.Equal(("video/promo.mp4", true, 64, 36), (player.Url, player.IsLooping, player.Width, player.Height));
+
+        for (var i = 0; i < 30; i++) engine.Frame(0.02f);
+        var copy = engine.Instantiate(music).GetComponent<AudioSource>()!;
+        Assert.Same(source.Clip, copy.Clip);
+        Assert.Equal(0f, copy.Time); // plays its own clip from the start
+        Assert.True(copy.IsPlaying);
+    }
 }

@@ -90,6 +90,35 @@ public class VideoPlayerTests
     }
 
     [FfmpegFact]
+    public void A_render_texture_target_gets_the_picture_in_a_pass_before_the_main_camera()
+    {
+        using var folder = new TempFolder();
+        var file = folder.File("panel.mp4");
+        Ffmpeg.MakeVideo(file, "yellow", 32, 32, 25, 0.4);
+        var engine = TweenTestExtensions.NewEngine();
+        engine.Screen.SetSize(90, 160);
+        engine.CreateObject("main camera").AddComponent<Camera>().GameObject.Tag = Camera.MainCameraTag;
+        var screen = new RenderTexture(40, 30);
+        var player = NewPlayer(engine, file);
+        player.TargetRenderTexture = screen;
+        player.Play();
+        engine.Frame(0.02f);
+        Assert.DoesNotContain(engine.Rendering.BuildFrame().Passes.ToArray(), p => p.Target == screen); // no picture yet
+
+        Assert.True(engine.FramesUntil(player, () => player.Frame > 0));
+        Assert.Equal((40, 30), (player.Texture!.Width, player.Texture.Height)); // decoded at the render texture's size
+        var passes = engine.Rendering.BuildFrame().Passes.ToArray();
+        Assert.Same(screen, passes[0].Target);
+        var quad = Assert.Single(passes[0].Commands.Commands.ToArray());
+        Assert.Equal(TextureRef.Of(player.Texture), quad.Texture);
+        Assert.Null(passes[1].Target);
+
+        Glimfold.Engine.Scene.Component.Destroy(player.GameObject);
+        engine.Frame(0.02f);
+        Assert.Single(engine.Rendering.BuildFrame().Passes.ToArray()); // the surface went with the player
+    }
+
+    [FfmpegFact]
     public void A_looping_video_plays_past_its_end_until_stopped_and_the_child_process_ends()
     {
         using var folder = new TempFolder();
