@@ -51,14 +51,15 @@ public sealed class XdgUrlOpener : IUrlOpener
         info.ArgumentList.Add(argument);
         try
         {
-            var process = new Process { StartInfo = info, EnableRaisingEvents = true };
+            var process = new Process { StartInfo = info };
             process.OutputDataReceived += (_, _) => { };
             process.ErrorDataReceived += (_, _) => { };
-            process.Exited += (_, _) => process.Dispose();
             process.Start();
             process.BeginOutputReadLine();
             process.BeginErrorReadLine();
             process.StandardInput.Close();
+            // Reaped on a pool thread once it exits (only after the readers started: a quick exit must not race them).
+            _ = process.WaitForExitAsync().ContinueWith(_ => process.Dispose(), TaskScheduler.Default);
             Log.Info($"Opened {argument} with {Program}");
             return true;
         }

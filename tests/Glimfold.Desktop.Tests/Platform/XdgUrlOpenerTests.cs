@@ -3,6 +3,7 @@ using Glimfold.Desktop.Platform;
 
 namespace Glimfold.Desktop.Tests.Platform;
 
+[System.Runtime.Versioning.SupportedOSPlatform("linux")]
 public sealed class XdgUrlOpenerTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "glimfold-opener-" + Guid.NewGuid().ToString("N"));
