@@ -7,7 +7,7 @@ namespace Glimfold.Game.Tests.Services;
 
 /// <summary>One canned answer of <see cref="LocalHttpServer"/>.</summary>
 public sealed record HttpAnswer(int Status, byte[] Body, string ContentType = "application/octet-stream",
-    IReadOnlyDictionary<string, string>? Headers = null, bool StallAfterHeaders = false)
+    IReadOnlyDictionary<string, string>? Headers = null, bool StallAfterHeaders = false, bool NoContentLength = false)
 {
     public static HttpAnswer Json(string text) => new(200, Encoding.UTF8.GetBytes(text), "application/json");
     public static HttpAnswer Error(int status, IReadOnlyDictionary<string, string>? headers = null) =>
@@ -16,7 +16,7 @@ public sealed record HttpAnswer(int Status, byte[] Body, string ContentType = "a
 
 /// <summary>
 /// A tiny HTTP/1.1 server on 127.0.0.1 (a free port) for tests: GET paths map to canned answers; every request
-/// is counted. One connection per request (Connection: close). A stalling answer sends its headers, half the
+/// is counted. One connection per request (Connection: close); an answer may leave out its length. A stalling answer sends its headers, half the
 /// body, then waits until the server stops. The server stops on Dispose and by itself after
 /// <paramref name="lifetime"/> (30 s by default), so a failed test never leaves it running.
 /// </summary>
@@ -69,7 +69,9 @@ public sealed class LocalHttpServer : IDisposable
             var answer = _routes.TryGetValue(path, out var a) ? a : HttpAnswer.Error(404);
             var sb = new StringBuilder();
             sb.Append($"HTTP/1.1 {answer.Status} {(answer.Status == 200 ? "OK" : "Canned")}\r\n");
-            sb.Append($"Content-Type: {answer.ContentType}\r\nContent-Length: {answer.Body.Length}\r\nConnection: close\r\n");
+            sb.Append($"Content-Type: {answer.ContentType}\r\nConnection: close\r\n");
+            // Without a length the body runs until the connection closes.
+            if (!answer.NoContentLength) sb.Append($"Content-Length: {answer.Body.Length}\r\n");
             if (answer.Headers is not null) foreach (var (k, v) in answer.Headers) sb.Append($"{k}: {v}\r\n");
             sb.Append("\r\n");
             await stream.WriteAsync(Encoding.ASCII.GetBytes(sb.ToString()), _stop.Token);
