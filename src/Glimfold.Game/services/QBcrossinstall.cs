@@ -28,8 +28,11 @@ public sealed class QBcrossinstall : Component
     public const string CrossAdsPath = "prefabs/services/CrossAds";
     public const string ConnectInternet = "Connect Internet!";
 
-    /// <summary>The video screen's texture (the "CrossTVVertical" picture), in pixels: decoding scales to it.</summary>
-    public const int TvWidth = 270, TvHeight = 480;
+    /// <summary>
+    /// The video screen's texture (the "CrossTVVertical" picture), in pixels: decoding scales to it, so it has the
+    /// panel screen's 5:3 shape; promotion videos are made at this size.
+    /// </summary>
+    public const int TvWidth = 400, TvHeight = 240;
 
     private static QBcrossinstall? _instance;
     private bool _clickAttached;
