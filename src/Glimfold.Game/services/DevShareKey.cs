@@ -12,16 +12,38 @@ namespace Glimfold;
 public sealed class DevShareKey : Component
 {
     public const float CaptureDelay = 0.65f;
+    public const float ReleaseDelay = 0.25f;
+
+    private static void SetCaptureActive(UIController ui, bool active)
+    {
+        if (ui) ui.captureCanvasObj?.SetActive(active);
+        var holder = GameController.instance?.captureParent;
+        if (holder is null) return;
+        if (active)
+        {
+            // The holder and everything above it: the capture world is inactive between shares.
+            for (var t = holder; t is not null; t = t.Parent) t.GameObject.SetActive(true);
+        }
+        else
+        {
+            (holder.Parent ?? holder).GameObject.SetActive(false);
+        }
+    }
 
     protected override void Update()
     {
         if (!Engine.Input.IsKeyPressedThisFrame(Key.F3)) return;
         var ui = UIController.instance;
         if (ui is null || !ui || ui.winPopup is not { } win || !win || !win.GameObject.ActiveInHierarchy) return;
-        ui.captureCanvasObj?.SetActive(true);
-        for (var t = GameController.instance?.captureParent; t is not null; t = t.Parent) t.GameObject.SetActive(true);
+        SetCaptureActive(ui, true);
         var capture = Engine.Scene.FindObjectOfType<ImageCapturing>();
         if (capture is null) return;
-        TaskUtil.Delay(this, () => capture.TakeLevelScreenshot(new Rect(0, 0, Engine.Screen.Width, Engine.Screen.Height)), CaptureDelay);
+        TaskUtil.Delay(this, () =>
+        {
+            capture.TakeLevelScreenshot(new Rect(0, 0, Engine.Screen.Width, Engine.Screen.Height));
+            // The pixels are read in the next frame; then the copy goes back to sleep, so the next share poses
+            // the next level's copy afresh (as the popup's closing does).
+            TaskUtil.Delay(this, () => SetCaptureActive(ui, false), ReleaseDelay);
+        }, CaptureDelay);
     }
 }
