@@ -8,12 +8,16 @@ namespace Glimfold;
 /// The analytics stand-in: named events without parameters and named string user properties, appended as one
 /// JSON object a line to "analytics.jsonl" in the data folder:
 /// {"time":"2026-12-23T14:00:00.000Z","event":"LevelLoaded_05"} or {"time":...,"property":"LevelLoaded","value":"lvl_05"}.
-/// Any thread (a lock keeps lines whole); one append of about 100 bytes a level load. A file that cannot be
-/// written logs one error line and later writes are dropped.
+/// Any thread (a lock keeps lines whole); one append of about 100 bytes a level load; past 1 MB the file is
+/// rotated once. A file that cannot be written logs one error line and later writes are dropped.
 /// </summary>
 public sealed class AnalyticsLog
 {
     public const string FileName = "analytics.jsonl";
+    public const string PreviousFileName = "analytics.1.jsonl";
+
+    /// <summary>Past this size the file moves to <see cref="PreviousFileName"/> (replacing it), so it never grows without bound.</summary>
+    public long MaxBytes { get; init; } = 1024 * 1024;
 
     private static readonly JsonSerializerOptions Json = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
     private readonly object _gate = new();
@@ -43,7 +47,11 @@ public sealed class AnalyticsLog
             if (_failed) return;
             try
             {
-                Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+                var dir = Path.GetDirectoryName(FilePath)!;
+                Directory.CreateDirectory(dir);
+                var existing = new FileInfo(FilePath);
+                if (existing.Exists && existing.Length + text.Length > MaxBytes)
+                    File.Move(FilePath, Path.Combine(dir, PreviousFileName), overwrite: true);
                 File.AppendAllText(FilePath, text);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -154,6 +154,19 @@ public sealed class RewardProtocolTests : IDisposable
     }
 
     [Fact]
+    public void The_analytics_file_rotates_once_past_its_size()
+    {
+        var log = new AnalyticsLog(_host.DataDirectory) { MaxBytes = 300 };
+        for (var i = 0; i < 8; i++) log.LogEvent("LevelLoaded_" + ServiceRules.LevelText(i));
+        var current = File.ReadAllLines(log.FilePath);
+        var previous = File.ReadAllLines(Path.Combine(_host.DataDirectory, AnalyticsLog.PreviousFileName));
+        Assert.InRange(new FileInfo(log.FilePath).Length, 1, 300);
+        Assert.EndsWith("\"LevelLoaded_07\"}", current[^1]);
+        Assert.All(previous.Concat(current), l => Assert.StartsWith("{\"time\":", l));
+        Assert.True(previous.Length + current.Length <= 8);
+    }
+
+    [Fact]
     public void Outcome_lines_go_to_the_debug_log_only()
     {
         _bridge.SendEventFailLevel(7);
