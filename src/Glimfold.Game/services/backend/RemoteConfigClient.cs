@@ -54,7 +54,7 @@ public sealed class RemoteConfigClient
         if (string.IsNullOrWhiteSpace(_address))
             Fail(FetchFailureReason.Error, "no address is set (build setting, " + RemoteConfigAddress.EnvironmentVariable + " or --remote-config)");
 
-        var result = await _web.GetTextAsync(_address!, MaxDocumentBytes, FetchTimeout).ConfigureAwait(false);
+        var result = await _web.GetTextAsync(_address, MaxDocumentBytes, FetchTimeout).ConfigureAwait(false);
         if (result.StatusCode == 429)
         {
             var until = (result.RetryAfter ?? DateTimeOffset.Now + DefaultThrottle).UtcDateTime;
@@ -64,7 +64,7 @@ public sealed class RemoteConfigClient
         if (!result.Succeeded) Fail(FetchFailureReason.Error, result.Error ?? result.Outcome.ToString());
 
         var values = ParseDocument(result.Text ?? "", out var problem);
-        if (values is null) Fail(FetchFailureReason.Error, problem!);
+        if (values is null) Fail(FetchFailureReason.Error, problem ?? "unreadable document");
         lock (_gate)
         {
             _fetched = values;
@@ -148,6 +148,7 @@ public sealed class RemoteConfigClient
         }
     }
 
+    [System.Diagnostics.CodeAnalysis.DoesNotReturn]
     private void Fail(FetchFailureReason reason, string why)
     {
         lock (_gate) _info = new RemoteConfigInfo(LastFetchStatus.Failure, reason, _info.ThrottledEndTime);
