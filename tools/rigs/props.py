@@ -1,0 +1,129 @@
+"""The lose figure (the sad little person with the popping "OOPS!" bubble) and the hanging lamp."""
+import json
+import os
+
+import characters
+from motion import Anim, check_loop
+
+BUBBLE_SLOTS = ("bubble", "l1", "l2", "l3", "l4", "l5", "drop")
+
+
+def oops(root_dir):
+    """The lose figure from parts/oops with the speech bubble rig (tools/rigs/pieces/oops_bubble.json: bubble,
+    letters and drop, with its own "in", "out" and "idle" keys) hung beside its head. "in", "out" and "idle" move
+    both; the rest of the common set hides the bubble."""
+    cast = characters.CASTS["oops"]
+    rig, _ = characters.build_rig(root_dir, cast)
+    bubble = json.load(open(os.path.join(os.path.dirname(__file__), "pieces", "oops_bubble.json")))
+    for bone in bubble["bones"]:
+        if bone["name"] == "root":
+            continue
+        bone = dict(bone)
+        if bone.get("parent") == "root":
+            # Tail just off the top right of the head; smaller than on its own so the pair stays compact.
+            bone.update({"x": 0.3, "y": 2.0, "scaleX": 0.8, "scaleY": 0.8})
+        rig["bones"].append(bone)
+    rig["slots"] += bubble["slots"]
+    rig["skins"]["default"].update(bubble["skins"]["default"])
+
+    f = cast.faces
+    anims = {}
+    for name, make in characters.COMMON.items():
+        a = make(cast)
+        if a.loop:
+            check_loop("oops", name, a)
+        for s in BUBBLE_SLOTS:
+            a.alpha(s, [(0, 0)])
+        anims[name] = a
+
+    # Enter: the figure pops up from nothing, lands with a squash, gasps, then shakes its head sadly.
+    a = Anim(0.9, False)
+    a.scale("move", [(0, 0, 0, "o"), (0.14, 0.88, 1.16, "e"), (0.26, 1.12, 0.88, "o"), (0.4, 0.97, 1.03, "e"), (0.52, 1, 1)])
+    a.scale("shadow", [(0, 0, "o"), (0.26, 1.12), (0.52, 1)])
+    a.rot("arm_l", [(0, -50, "o"), (0.26, -12, "e"), (0.52, 0)])
+    a.rot("arm_r", [(0, 50, "o"), (0.26, 12, "e"), (0.52, 0)])
+    a.rot("head", [(0, 0), (0.5, 0), (0.6, -10), (0.7, 10), (0.8, -6), (0.9, 0)])
+    a.show("eyes", [(0, f["scared"]), (0.45, f["sad"])])
+    a.show("mouth", [(0, f["shock"]), (0.45, f["wail"])])
+    anims["in"] = _with(a, bubble["animations"]["in"])
+
+    # Leave: a little crouch, then shrinks away with the bubble.
+    a = Anim(0.3, False)
+    a.scale("move", [(0, 1, 1, "o"), (0.08, 1.08, 0.9, "i"), (0.3, 0, 0)])
+    a.scale("shadow", [(0, 1, "i"), (0.3, 0)])
+    a.show("eyes", [(0, f["blink"])])
+    a.show("mouth", [(0, f["wail"])])
+    anims["out"] = _with(a, bubble["animations"]["out"])
+
+    # Wait: sad breathing and a slow sway, a sniff and a blink; the bubble bobs on its own.
+    a = Anim(1.6, True)
+    a.scale("body", [(0, 1, 1), (0.8, 0.985, 1.025), (1.6, 1, 1)])
+    a.rot("head", [(0, -4), (0.8, 4), (1.6, -4)])
+    a.move("head", [(0, 0, 0), (0.3, 0, 0.02, "b"), (0.45, 0, 0), (1.6, 0, 0)])
+    a.rot("arm_l", [(0, 2), (0.8, -3), (1.6, 2)])
+    a.rot("arm_r", [(0, -2), (0.8, 3), (1.6, -2)])
+    a.show("eyes", [(0, f["sad"]), (1.1, f["blink"]), (1.24, f["sad"])])
+    a.show("mouth", [(0, f["wail"])])
+    check_loop("oops", "idle", a)
+    anims["idle"] = _with(a, bubble["animations"]["idle"])
+    return rig, anims
+
+
+def _with(figure, bubble_anim):
+    """The figure's keys plus the bubble's (bone and slot names do not overlap)."""
+    out = figure.to_json()
+    for part in ("bones", "slots"):
+        if part in bubble_anim:
+            out.setdefault(part, {}).update(bubble_anim[part])
+    if "events" in bubble_anim:
+        out["events"] = sorted(out.get("events", []) + bubble_anim["events"], key=lambda e: e["time"])
+    out["duration"] = max(out["duration"], bubble_anim.get("duration", 0))
+    return out
+
+
+def lamp():
+    """A hanging lamp, origin at the hang point: "on" (lit bulb, breathing glow, twinkling rays) and "off" (grey
+    bulb), both looping with the same slow sway so switching never jerks the lamp."""
+    L = "rigs/lamp/"
+    rig = {
+        "bones": [
+            {"name": "root"},
+            {"name": "swing", "parent": "root"},
+            {"name": "shade", "parent": "swing", "y": -0.4},
+            {"name": "bulb", "parent": "swing", "y": -1.0},
+            {"name": "glow", "parent": "bulb"},
+            {"name": "rays", "parent": "bulb"},
+        ],
+        "slots": [
+            {"name": "glow", "bone": "glow", "attachment": "glow"},
+            {"name": "cord", "bone": "swing", "attachment": "cord"},
+            {"name": "rays", "bone": "rays", "attachment": "rays"},
+            {"name": "bulb", "bone": "bulb", "attachment": "bulb_on"},
+            {"name": "shade", "bone": "shade", "attachment": "shade"},
+        ],
+        "skins": {"default": {
+            "glow": {"glow": {"sprite": L + "glow"}},
+            "cord": {"cord": {"sprite": L + "cord", "pivot": [0.5, 1]}},
+            "rays": {"rays": {"sprite": L + "rays"}},
+            "bulb": {"bulb_on": {"sprite": L + "bulb_on"}, "bulb_off": {"sprite": L + "bulb_off"}},
+            "shade": {"shade": {"sprite": L + "shade", "pivot": [0.5, 1]}},
+        }},
+    }
+    D = 2.4
+    sway = [(0, -2.5), (D / 2, 2.5), (D, -2.5)]
+    on = Anim(D, True)
+    on.rot("swing", sway)
+    on.show("bulb", [(0, "bulb_on")])
+    on.scale("glow", [(0, 1), (0.6, 1.08), (1.2, 0.96), (1.8, 1.06), (D, 1)])
+    on.alpha("glow", [(0, 0.9), (D / 2, 1), (D, 0.9)])
+    on.scale("rays", [(0, 1), (0.3, 1.12, "b"), (0.8, 1), (1.5, 1.1, "b"), (2.0, 1), (D, 1)])
+    on.alpha("rays", [(0, 0.9), (0.3, 1), (0.8, 0.55), (1.5, 1), (2.0, 0.55), (D, 0.9)])
+    on.scale("bulb", [(0, 1), (D / 2, 1.04), (D, 1)])
+    off = Anim(D, True)
+    off.rot("swing", sway)
+    off.show("bulb", [(0, "bulb_off")])
+    off.alpha("glow", [(0, 0), (D, 0)])
+    off.alpha("rays", [(0, 0), (D, 0)])
+    for name, a in (("on", on), ("off", off)):
+        check_loop("lamp", name, a)
+    return rig, {"on": on, "off": off}
