@@ -2,7 +2,8 @@
 """Writes the game's rigs into content/skeletons (and their own pictures into content/sprites/rigs).
 
 Usage: python3 tools/rigs/build.py [rig ...]     (no names: every generated rig)
-Python 3.9+, no packages. Hand-made rigs (troublemaker, pointer, giftbox) are not touched.
+Python 3.9+, no packages. Hand-made rigs (troublemaker, pointer, giftbox) are not touched; the catalogue
+content/skeletons/README.md is rewritten every time, lengths read from the files.
 """
 import json
 import os
@@ -12,6 +13,7 @@ HERE = os.path.dirname(os.path.abspath(__file__))
 ROOT = os.path.normpath(os.path.join(HERE, "..", ".."))
 sys.path.insert(0, HERE)
 
+import catalogue  # noqa: E402
 import characters  # noqa: E402
 import props  # noqa: E402
 import sprites  # noqa: E402
@@ -47,6 +49,8 @@ def main(names):
             raise SystemExit(f"unknown rig {name}; known: {', '.join(BUILDERS)}")
         rig, anims = BUILDERS[name]()
         write(name, rig, anims)
+    catalogue.write(ROOT)
+    print("content/skeletons/README.md written")
 
 
 if __name__ == "__main__":

@@ -90,10 +90,10 @@ def strike():
                    f'<path d="M{8 + 8 * i} {14 + 22 * i} Q60 {10 + 22 * i} {112 - 6 * i} {24 + 22 * i}" fill="none" '
                    f'stroke="{WHITE}" stroke-width="5" stroke-linecap="round"/>' for i in range(3))
     return {
-        # 120 x 80: three speed arcs trailing behind a moving hand (pivot at its right end, where the hand is).
+        # 120 x 80: three ink speed arcs (half transparent, so they read on light and dark rooms) trailing behind a moving hand (pivot at its right end, where the hand is).
         "strike/whoosh": svg(120, 80, "".join(
-            f'<path d="M{8 + 10 * i} {16 + 24 * i} Q70 {6 + 24 * i} 114 {22 + 24 * i}" fill="none" stroke="{WHITE}" '
-            f'stroke-width="{7 - i}" stroke-linecap="round" opacity="{0.9 - 0.2 * i:.1f}"/>' for i in range(3))),
+            f'<path d="M{8 + 10 * i} {16 + 24 * i} Q70 {6 + 24 * i} 114 {22 + 24 * i}" fill="none" stroke="{INK}" '
+            f'stroke-width="{7 - i}" stroke-linecap="round" opacity="{0.55 - 0.12 * i:.2f}"/>' for i in range(3))),
         # 100 x 70 dust cloud.
         "strike/puff": svg(100, 70, f'<path d="M18 56 Q2 54 8 40 Q4 24 22 24 Q26 8 44 12 Q56 2 68 14 Q88 10 88 28 '
                                     f'Q100 38 90 50 Q92 62 76 60 Q62 68 48 60 Q32 68 18 56 Z" fill="{CREAM}" {stroke(5)}/>'

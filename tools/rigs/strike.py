@@ -41,9 +41,10 @@ def rig():
     default = {
         "hand": {"hand": {"sprite": "skins/skin0_hand", "x": WRIST}},
         "whoosh": {"whoosh": {"sprite": S + "whoosh", "pivot": [1, 0.5]}},
-        "tongue": {"tongue": {"sprite": S + "tongue", "pivot": [0, 0.5], "scaleX": 0.6}},
+        "tongue": {"tongue": {"sprite": S + "tongue", "pivot": [0, 0.5], "scaleX": 0.85}},
         "puff": {"puff": {"sprite": S + "puff", "y": 0.12}},
-        "impact": {"impact": {"sprite": S + "impact"}},
+        # The burst picture is 2 units across; at half size it frames the fingertips without hiding the hand.
+        "impact": {"impact": {"sprite": S + "impact", "scaleX": 0.5, "scaleY": 0.5}},
         "slash": {"slash": {"sprite": S + "slash", "rotation": -35}},
         "bolt": {"bolt": {"sprite": S + "bolt", "rotation": -20, "y": 0.1}},
     }
@@ -189,9 +190,9 @@ def tongue():
     hand(a, [(0, 0, 0, "o"), (0.06, -0.08, 0, "o"), (0.16, -0.04, 0), (D, 0, 0)], None,
          [(0, 1, 1, "o"), (0.06, 0.85, 1.14, "b"), (0.14, 1.08, 0.94), (0.24, 1, 1)])
     _show(a, "tongue", 0.06, "tongue", 0.3)
-    a.scale("tongue", [(0, 0, 1, "s"), (0.06, 0, 1, "x"), (0.11, 1.08, 0.9, "e"), (0.16, 1, 1, "i"), (0.3, 0, 1)])
+    a.scale("tongue", [(0, 0, 1, "s"), (0.06, 0, 1, "x"), (0.11, 1.08, 0.9, "e"), (0.2, 1, 1, "i"), (0.3, 0, 1)])
     a.rot("tongue", [(0.06, 0, "o"), (0.11, 6), (0.16, -3), (0.3, 0)])
-    impact(a, 0.11, 0.75)
+    impact(a, 0.11, 0.55)
     stars(a, 0.11)
     a.event(0.11, "bonk")
     return a
