@@ -2,7 +2,7 @@
 """Writes the game's rigs into content/skeletons (and their own pictures into content/sprites/rigs).
 
 Usage: python3 tools/rigs/build.py [rig ...]     (no names: every generated rig)
-Python 3.9+, no packages. Hand-made rigs (troublemaker, pointer, giftbox) are not touched; the catalogue
+Python 3.9+, no packages. Hand-made rigs (troublemaker, pointer) are not touched; the catalogue
 content/skeletons/README.md is rewritten every time, lengths read from the files.
 """
 import json
@@ -37,6 +37,7 @@ BUILDERS = {
     "imp": lambda: characters.build(ROOT, "imp"),
     "captive": lambda: characters.build(ROOT, "captive"),
     "oops": lambda: props.oops(ROOT),
+    "giftbox": props.giftbox,
     "lamp": props.lamp,
     "strike": strike.build,
 }

@@ -42,8 +42,10 @@ RIGS = [
      {"idle": "standing", "hit": "struck (event \"bonk\")", "die": "falls (event \"thud\")", "cheer": "jumping", "cry": "crying"}),
     ("pointer", "Hand-made: the tutorial's pointing hand, fingertip at the origin; skin \"glove\".",
      {"idle": "hovering", "click": "presses", "release": "lets go"}),
-    ("giftbox", "Hand-made: the gift box on the win popup.",
-     {"idle": "not full: a gentle bob", "full_idle": "full: shaking with a glow", "open": "the lid flies off in a burst of light (event \"pop\")"}),
+    ("giftbox", "The gift box on the win popup, from sprites/parts/gift_box; origin at the box's bottom centre, the same "
+                "frame as ui/gift_box.svg (3 x 3 units, 300 canvas units at the default scale).",
+     {"idle": "not full: a gentle breath, the lid rocking", "full_idle": "full: shivers, the lid hops, glow and sparkles",
+      "open": "squash, the lid pops off and tumbles away in a burst of light and sparkles; ends open and glowing (event \"pop\")"}),
 ]
 
 STRIKE_USE = {
@@ -74,7 +76,7 @@ def write(root_dir):
         "# Skeletons",
         "",
         "Rigs for the skeletal runtime (format: src/Glimfold.Engine/Animation/README.md). Every rig here except",
-        "troublemaker, pointer and giftbox is written by `python3 tools/rigs/build.py` (edit the generator, not the",
+        "troublemaker and pointer is written by `python3 tools/rigs/build.py` (edit the generator, not the",
         "JSON); this catalogue is written with them. Look at them with `tools/rigs/preview.sh` (contact sheets).",
         "",
         "Conventions: world units (100 SVG px), the origin is the ground point under the feet for people, the hang",

@@ -127,3 +127,76 @@ def lamp():
     for name, a in (("on", on), ("off", off)):
         check_loop("lamp", name, a)
     return rig, {"on": on, "off": off}
+
+
+def giftbox():
+    """The win popup's gift box from the artist's parts/gift_box (origin: the box's bottom centre, like
+    ui/gift_box.svg), with a glow and sparkles of its own: "idle" (not full), "full_idle" (eager shaking, lid
+    hopping, glowing) and "open" (squash, the lid flies off spinning, a burst of light; event "pop")."""
+    P = "parts/gift_box/"
+    rig = {
+        "bones": [
+            {"name": "root"},
+            {"name": "glow", "parent": "root", "y": 1.0},
+            {"name": "box", "parent": "root"},
+            {"name": "lid", "parent": "box", "y": 1.62},
+            {"name": "spark1", "parent": "root", "x": -1.05, "y": 1.9},
+            {"name": "spark2", "parent": "root", "x": 1.1, "y": 1.45},
+            {"name": "spark3", "parent": "root", "x": 0.2, "y": 2.55},
+        ],
+        "slots": [
+            {"name": "glow", "bone": "glow", "attachment": "glow", "color": "#FFFFFF00"},
+            {"name": "base", "bone": "box", "attachment": "base"},
+            {"name": "lid", "bone": "lid", "attachment": "lid"},
+            {"name": "spark1", "bone": "spark1"}, {"name": "spark2", "bone": "spark2"}, {"name": "spark3", "bone": "spark3"},
+        ],
+        "skins": {"default": dict(
+            glow={"glow": {"sprite": "rigs/giftbox/glow", "scaleX": 1.6, "scaleY": 1.6}},
+            base={"base": {"sprite": P + "base"}},
+            lid={"lid": {"sprite": P + "lid"}},
+            **{f"spark{i}": {"sparkle": {"sprite": "rigs/strike/sparkle"}} for i in (1, 2, 3)},
+        )},
+    }
+    anims = {}
+
+    a = Anim(2.0, True)
+    a.scale("box", [(0, 1, 1), (1.0, 0.98, 1.025), (2.0, 1, 1)])
+    a.rot("lid", [(0, -1.5), (1.0, 1.5), (2.0, -1.5)])
+    check_loop("giftbox", "idle", a)
+    anims["idle"] = a
+
+    # Full: a shiver of excitement, the lid hops and lands with a squash, the glow breathes, sparkles twinkle.
+    a = Anim(1.0, True)
+    a.rot("box", [(0, 0), (0.08, -5), (0.16, 5), (0.24, -3), (0.32, 0), (1.0, 0)])
+    a.scale("box", [(0, 1, 1, "o"), (0.1, 1.06, 0.94, "b"), (0.32, 1, 1), (0.5, 1, 1, "x"), (0.56, 1.05, 0.95, "o"), (0.7, 1, 1), (1.0, 1, 1)])
+    a.move("lid", [(0, 0, 0), (0.3, 0, 0, "o"), (0.4, 0, 0.16, "i"), (0.5, 0, 0), (1.0, 0, 0)])
+    a.rot("lid", [(0, 0), (0.3, 0, "o"), (0.4, 6, "i"), (0.5, 0), (1.0, 0)])
+    a.alpha("glow", [(0, 0.7), (0.5, 1), (1.0, 0.7)])
+    a.scale("glow", [(0, 0.9), (0.5, 1.05), (1.0, 0.9)])
+    a.rot("glow", [(0, -12), (0.5, 12), (1.0, -12)])
+    for i, t in enumerate((0.0, 0.33, 0.66)):
+        s = f"spark{i + 1}"
+        a.show(s, [(0, "sparkle")])
+        a.scale(s, [(0, 0.1), (t, 0.1, "b"), (t + 0.18, 0.9), (t + 0.34, 0.1), (1.0, 0.1)] if t else
+                [(0, 0.1, "b"), (0.18, 0.9), (0.34, 0.1), (1.0, 0.1)])
+    check_loop("giftbox", "full_idle", a)
+    anims["full_idle"] = a
+
+    # Open: squashes down (anticipation), springs up as the lid pops off and tumbles away; light bursts out.
+    a = Anim(0.9, False)
+    pop = 0.22
+    a.scale("box", [(0, 1, 1, "i"), (0.15, 1.16, 0.8, "x"), (pop, 0.9, 1.12, "e"), (0.36, 1.05, 0.95, "e"), (0.5, 1, 1)])
+    a.move("lid", [(0, 0, 0, "i"), (0.15, 0, -0.05, "x"), (pop, 0, 0.3, "o"), (0.55, 0.8, 1.9, "i"), (0.9, 1.7, 0.6)])
+    a.rot("lid", [(0, 0), (pop, 0, "o"), (0.9, -240)])
+    a.alpha("lid", [(0, 1), (0.72, 1), (0.9, 0)])
+    a.alpha("glow", [(0, 0, "s"), (pop, 1), (0.6, 1), (0.9, 0.75)])
+    a.scale("glow", [(0, 0.3, "s"), (pop, 0.3, "b"), (0.45, 1.35), (0.9, 1.15)])
+    a.rot("glow", [(pop, 0, "o"), (0.9, 40)])
+    for i in range(3):
+        s = f"spark{i + 1}"
+        a.show(s, [(0, None), (pop, "sparkle")])
+        a.scale(s, [(0, 0, "s"), (pop + 0.04 * i, 0, "b"), (pop + 0.2 + 0.04 * i, 1.1), (0.9, 0.6)])
+        a.rot(s, [(pop, 0, "l"), (0.9, 120, "l")])
+    a.event(pop, "pop")
+    anims["open"] = a
+    return rig, anims
