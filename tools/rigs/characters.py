@@ -18,13 +18,14 @@ class Cast:
     """Who plays: the faces a character has for each mood, and how it moves (tempo > 1 is slower, hop scales jump
     heights, swing scales big rotations)."""
 
-    def __init__(self, name, faces, tempo=1.0, hop=1.0, swing=1.0, extra=None):
+    def __init__(self, name, faces, tempo=1.0, hop=1.0, swing=1.0, girth=1.0, bound=False):
         self.name = name
         self.faces = faces
         self.tempo = tempo
         self.hop = hop
         self.swing = swing
-        self.extra = extra or {}
+        self.girth = girth  # rope width for this body (the rope picture fits the captive's)
+        self.bound = bound  # starts tied up (the captive); everyone else wears the rope only in "tied"
 
 
 TROUBLEMAKER_FACES = {
@@ -35,22 +36,22 @@ TROUBLEMAKER_FACES = {
 }
 
 CASTS = {
-    "bandit": Cast("bandit", TROUBLEMAKER_FACES),
-    "brute": Cast("brute", TROUBLEMAKER_FACES, tempo=1.15, hop=0.7, swing=0.8),
-    "imp": Cast("imp", TROUBLEMAKER_FACES, tempo=0.9, hop=1.3, swing=1.15),
+    "bandit": Cast("bandit", TROUBLEMAKER_FACES, girth=0.9),
+    "brute": Cast("brute", TROUBLEMAKER_FACES, tempo=1.15, hop=0.7, swing=0.8, girth=1.12),
+    "imp": Cast("imp", TROUBLEMAKER_FACES, tempo=0.9, hop=1.3, swing=1.15, girth=0.9),
     "captive": Cast("captive", {
         "eyes": "eyes_open", "blink": "eyes_closed", "dizzy": "eyes_closed", "sad": "eyes_sad", "glee": "eyes_closed",
         "scared": "eyes_sad",
         "mouth": "mouth_worry", "smile": "mouth_smile", "shock": "mouth_worry", "wail": "mouth_cry", "worry": "mouth_worry",
         "laugh": "mouth_smile",
-    }),
+    }, bound=True),
     # The lose figure has no smiling mouth: its crying mouth turned over is one ("mouth_up", see below).
     "oops": Cast("oops", {
         "eyes": "eyes_sad", "blink": "eyes_closed", "dizzy": "eyes_closed", "sad": "eyes_sad", "glee": "eyes_closed",
         "scared": "eyes_open",
         "mouth": "mouth_cry", "smile": "mouth_up", "shock": "mouth_shock", "wail": "mouth_cry", "worry": "mouth_cry",
         "laugh": "mouth_up",
-    }, tempo=1.05),
+    }, tempo=1.05, girth=0.9),
 }
 
 FX = "rigs/fx"
@@ -106,6 +107,9 @@ def build_rig(root_dir, cast):
                       {"name": "tear_l", "bone": "tear_l"}, {"name": "tear_r", "bone": "tear_r"},
                       {"name": "sweat", "bone": "sweat"}]
         slots.append({"name": p, "bone": p, "attachment": p})
+        if p == "arm_l":
+            # Over the front arm, so a tied figure's arm is pinned under the rope.
+            slots.append({"name": "rope", "bone": "body", "attachment": "rope"} if cast.bound else {"name": "rope", "bone": "body"})
     slots += [{"name": s, "bone": s} for s in ("star1", "star2", "star3")]
 
     base = f"parts/{cast.name}/"
@@ -115,6 +119,9 @@ def build_rig(root_dir, cast):
     if "mouth_up" in f.values():
         # The crying arc turned over and lowered back to the mouth's place: a smile from the same line.
         skin["mouth"]["mouth_up"] = {"sprite": base + "mouth_cry", "scaleY": -1, "y": -0.33}
+    if cast.bound:
+        skin["body"] = {"body": {"sprite": "rigs/captive/body_free"}}  # the ropes are their own slot
+    skin["rope"] = {"rope": {"sprite": FX + "/rope", "scaleX": cast.girth}}
     skin["shadow"] = {"shadow": {"sprite": FX + "/shadow"}}
     skin["tear_l"] = {"tear": {"sprite": FX + "/tear"}}
     skin["tear_r"] = {"tear": {"sprite": FX + "/tear"}}
@@ -240,8 +247,9 @@ def cheer(c):
     a.move("move", [(0, 0, 0), (up, 0, 0, "o"), (top, 0, h, "i"), (down, 0, 0, "l"), (D, 0, 0)])
     a.scale("move", [(0, 1, 1), (up, 1.14, 0.84, "o"), (up + 0.06, 0.9, 1.12, "e"), (top, 0.98, 1.02, "i"),
                      (down, 1.16, 0.84, "o"), (down + 0.14, 0.96, 1.04, "e"), (D, 1, 1)])
-    a.rot("arm_l", [(0, -150), (up, -115, "b"), (top, -172), (down, -140), (D, -150)])
-    a.rot("arm_r", [(0, 150), (up, 115, "b"), (top, 172), (down, 140), (D, 150)])
+    # Arms in a V over the head: they dip with the crouch and fling up on take-off (not across the face).
+    a.rot("arm_l", [(0, -140), (up, -105, "b"), (top, -160), (down, -130), (D, -140)])
+    a.rot("arm_r", [(0, 140), (up, 105, "b"), (top, 160), (down, 130), (D, 140)])
     a.rot("leg_l", [(0, 0), (up, 0, "o"), (top, -14, "i"), (down, 0), (D, 0)])
     a.rot("leg_r", [(0, 0), (up, 0, "o"), (top, 14, "i"), (down, 0), (D, 0)])
     a.rot("head", [(0, 0), (up, -4), (top, 6), (down, -3), (D, 0)])
@@ -366,7 +374,11 @@ def tied(c):
     a.move("head", [(0, 0, 0), (0.15, 0, 0.03, "b"), (0.35, 0, 0), (0.5, 0, 0.03, "b"), (0.7, 0, 0), (0.9, 0, -0.03), (D, 0, 0)])
     a.show("eyes", [(0, f["sad"]), (1.05, f["blink"]), (1.17, f["sad"])])
     a.show("mouth", [(0, f["worry"]), (0.15, f["shock"]), (0.8, f["worry"])])
+    a.show("rope", [(0, "rope")])
     return a
+
+
+FREE = ("cheer", "laugh", "run", "happy")  # a bound figure drops its ropes for these (faded out by the blend)
 
 
 COMMON = {"idle": idle, "idle2": idle2, "hit": hit, "die": die, "cheer": cheer, "cry": cry, "scared": scared,
@@ -378,8 +390,14 @@ def build(root_dir, name):
     rig, _ = build_rig(root_dir, cast)
     anims = {}
     for anim_name, make in COMMON.items():
-        a = make(cast)
-        if a.loop:
-            check_loop(name, anim_name, a)
-        anims[anim_name] = a
+        anims[anim_name] = common(cast, anim_name)
     return rig, anims
+
+
+def common(cast, anim_name):
+    a = COMMON[anim_name](cast)
+    if cast.bound and anim_name in FREE:
+        a.alpha("rope", [(0, 0)])
+    if a.loop:
+        check_loop(cast.name, anim_name, a)
+    return a

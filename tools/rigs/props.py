@@ -3,7 +3,7 @@ import json
 import os
 
 import characters
-from motion import Anim, check_loop
+from motion import Anim, check_loop  # noqa: F401
 
 BUBBLE_SLOTS = ("bubble", "l1", "l2", "l3", "l4", "l5", "drop")
 
@@ -28,10 +28,8 @@ def oops(root_dir):
 
     f = cast.faces
     anims = {}
-    for name, make in characters.COMMON.items():
-        a = make(cast)
-        if a.loop:
-            check_loop("oops", name, a)
+    for name in characters.COMMON:
+        a = characters.common(cast, name)
         for s in BUBBLE_SLOTS:
             a.alpha(s, [(0, 0)])
         anims[name] = a

@@ -111,8 +111,27 @@ def strike():
     }
 
 
+def rope_split(root_dir):
+    """The captive's body is drawn with its ropes on. Split them: "captive/body_free" (the body alone, for when
+    the captive is freed) and "fx/rope" (the ropes with a knot, same 88 x 140 frame around the hip joint, so any
+    person can be tied up)."""
+    import re
+    src = open(os.path.join(root_dir, "content/sprites/parts/captive/body.svg")).read()
+    rope = re.findall(r'<path d="M-36 -30 Q0 -20 36 -30 M-36 -14 Q0 -4 36 -14"[^>]*/>', src)
+    if len(rope) != 2:
+        raise SystemExit("parts/captive/body.svg: rope strokes not found; update rope_split")
+    body = src
+    for r in rope:
+        body = body.replace(r, "")
+    head = src[:src.index(">") + 1]
+    knot = (f'<path d="M22 -22 l10 10 M24 -18 l4 14" fill="none" stroke="{INK}" stroke-width="9" stroke-linecap="round"/>'
+            f'<path d="M22 -22 l10 10 M24 -18 l4 14" fill="none" stroke="#D9B382" stroke-width="4" stroke-linecap="round"/>'
+            f'<circle cx="24" cy="-21" r="6" fill="#D9B382" {stroke(4)}/>')
+    return {"captive/body_free": body + "\n", "fx/rope": head + "".join(rope) + knot + "</svg>\n"}
+
+
 def write_all(root_dir):
-    out = {}
+    out = rope_split(root_dir)
     out.update(fx())
     out.update(lamp())
     out.update(strike())

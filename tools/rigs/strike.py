@@ -42,7 +42,7 @@ def rig():
         "hand": {"hand": {"sprite": "skins/skin0_hand", "x": WRIST}},
         "whoosh": {"whoosh": {"sprite": S + "whoosh", "pivot": [1, 0.5]}},
         "tongue": {"tongue": {"sprite": S + "tongue", "pivot": [0, 0.5], "scaleX": 0.85}},
-        "puff": {"puff": {"sprite": S + "puff", "y": 0.12}},
+        "puff": {"puff": {"sprite": S + "puff", "x": -0.12, "y": 0.34, "scaleX": 0.8, "scaleY": 0.8}},
         # The burst picture is 2 units across; at half size it frames the fingertips without hiding the hand.
         "impact": {"impact": {"sprite": S + "impact", "scaleX": 0.5, "scaleY": 0.5}},
         "slash": {"slash": {"sprite": S + "slash", "rotation": -35}},
