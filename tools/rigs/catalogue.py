@@ -16,14 +16,16 @@ COMMON_USE = {
     "laugh": "taunting: leaning back, belly shaking, pointing at the player",
     "run": "running in place towards +x, two bounces a stride",
     "happy": "freed and delighted: little hops, waving",
-    "tied": "bound and struggling against the ropes, kicking",
+    "tied": "bound (the rope slot shows) and struggling against the ropes, kicking",
 }
 
 RIGS = [
     ("bandit", "Troublemaker: the striped burglar with a mask and beanie. Parts: sprites/parts/bandit.", COMMON_USE),
     ("brute", "Troublemaker: the big bald bully; the same motions a little slower and heavier (hops 0.7x).", COMMON_USE),
     ("imp", "Troublemaker: the horned imp; quicker and bouncier (hops 1.3x).", COMMON_USE),
-    ("captive", "The captive to be freed; its usual pair is \"tied\" while waiting and \"happy\" once freed.", COMMON_USE),
+    ("captive", "The captive to be freed; its usual pair is \"tied\" while waiting and \"happy\" once freed. It starts "
+                "tied up (slot \"rope\" over a rope-less body); cheer, laugh, run and happy drop the rope (it fades out "
+                "over the blend), and in the other motions its arms only strain against it.", COMMON_USE),
     ("oops", "The lose popup's figure: the sad little person with the \"OOPS!\" bubble beside its head (bubble, letters "
              "and drop from tools/rigs/pieces/oops_bubble.json). \"in\", \"out\" and \"idle\" move both; the common set "
              "plays the figure alone (the bubble hidden).",

@@ -158,6 +158,11 @@ def _orbit(a, t0, t1, turns, radius=0.34, tilt=0.32):
         a.rot(f"star{i + 1}", [(t0, 0, "l"), (t1, -360 * turns, "l")])
 
 
+def _arm(c, degrees):
+    """Arm swings for a figure that may be tied up: a bound captive's arms only strain a little against the rope."""
+    return degrees * (0.15 if c.bound else 1.0)
+
+
 def idle(c):
     f, D = c.faces, 1.6
     a = Anim(D, True, c.tempo)
@@ -181,8 +186,8 @@ def idle2(c):
                     (1.5, 0, 0), (D, 0, 0)])
     a.rot("leg_l", [(0, 0), (0.3, 0), (0.42, -10, "i"), (0.52, 0), (0.64, -10, "i"), (0.74, 0), (D, 0)])
     # Scratch: the back arm comes up beside the head (about 160 degrees) and rubs four times.
-    a.rot("arm_r", [(0, 0), (1.15, 0, "o"), (1.4, 162, "e"), (1.5, 148), (1.6, 162), (1.7, 148), (1.8, 162), (1.9, 150, "e"),
-                    (2.3, 0, "b"), (D, 0)])
+    a.rot("arm_r", [(0, _arm(c, 0)), (1.15, _arm(c, 0), "o"), (1.4, _arm(c, 162), "e"), (1.5, _arm(c, 148)), (1.6, _arm(c, 162)), (1.7, _arm(c, 148)), (1.8, _arm(c, 162)), (1.9, _arm(c, 150), "e"),
+                    (2.3, _arm(c, 0), "b"), (D, 0)])
     a.rot("body", [(0, 0), (1.2, 0), (1.45, -3), (1.9, -3), (2.3, 0), (D, 0)])
     a.scale("move", [(0, 1, 1), (1.15, 1, 1), (1.3, 1.03, 0.97, "b"), (1.5, 1, 1), (2.25, 1, 1), (2.4, 1.02, 0.98), (D, 1, 1)])
     a.show("eyes", [(0, f["eyes"]), (0.6, f["blink"]), (0.7, f["eyes"]), (1.45, f["glee"]), (1.95, f["eyes"])])
@@ -199,8 +204,8 @@ def hit(c):
     a.rot("body", [(0, 0, "x"), (0.06, 12 * s, "e"), (0.3, -7 * s, "e"), (0.55, 5 * s, "e"), (0.8, -3 * s, "e"), (1.05, 2 * s, "e"), (D, 0)])
     a.rot("head", [(0, 0, "x"), (0.06, -22 * s, "e"), (0.22, 15 * s, "e"), (0.38, -9 * s, "e"), (0.56, 6 * s, "e"), (0.8, -6 * s, "e"),
                    (1.05, 4 * s), (D, 3 * s)])
-    a.rot("arm_l", [(0, 0, "x"), (0.06, -75 * s, "o"), (0.35, -30 * s, "e"), (0.7, -18 * s, "e"), (D, -14 * s)])
-    a.rot("arm_r", [(0, 0, "x"), (0.06, 75 * s, "o"), (0.35, 30 * s, "e"), (0.7, 18 * s, "e"), (D, 14 * s)])
+    a.rot("arm_l", [(0, _arm(c, 0), "x"), (0.06, _arm(c, -75 * s), "o"), (0.35, _arm(c, -30 * s), "e"), (0.7, _arm(c, -18 * s), "e"), (D, _arm(c, -14 * s))])
+    a.rot("arm_r", [(0, _arm(c, 0), "x"), (0.06, _arm(c, 75 * s), "o"), (0.35, _arm(c, 30 * s), "e"), (0.7, _arm(c, 18 * s), "e"), (D, _arm(c, 14 * s))])
     a.rot("leg_l", [(0, 0, "x"), (0.06, -10, "e"), (0.4, -4)])
     a.rot("leg_r", [(0, 0, "x"), (0.06, 10, "e"), (0.4, 4)])
     a.scale("shadow", [(0, 1, 1, "x"), (0.06, 1.2, 1, "e"), (0.45, 1, 1)])
@@ -225,8 +230,8 @@ def die(c):
                     (land + 0.24, 0.3, 0.34)])
     a.rot("head", [(0, 0, "x"), (0.06, -14, "e"), (0.3, 8, "e"), (land, 0, "x"), (land + 0.08, 14, "e"), (land + 0.24, -4, "e"),
                    (land + 0.4, 0)])
-    a.rot("arm_l", [(0, 0, "x"), (0.06, -60, "e"), (0.3, -20, "i"), (land, -35, "x"), (land + 0.1, -10, "e"), (land + 0.3, -4)])
-    a.rot("arm_r", [(0, 0, "x"), (0.06, 60, "e"), (0.3, 25, "i"), (land, 80, "x"), (land + 0.16, 40, "e"), (land + 0.36, 28)])
+    a.rot("arm_l", [(0, _arm(c, 0), "x"), (0.06, _arm(c, -60), "e"), (0.3, _arm(c, -20), "i"), (land, _arm(c, -35), "x"), (land + 0.1, _arm(c, -10), "e"), (land + 0.3, _arm(c, -4))])
+    a.rot("arm_r", [(0, _arm(c, 0), "x"), (0.06, _arm(c, 60), "e"), (0.3, _arm(c, 25), "i"), (land, _arm(c, 80), "x"), (land + 0.16, _arm(c, 40), "e"), (land + 0.36, _arm(c, 28))])
     a.rot("leg_l", [(0, 0), (land, 0), (land + 0.3, 0, "o"), (land + 0.4, 30, "i"), (land + 0.52, 0, "o")])
     a.rot("leg_r", [(0, 0), (land + 0.16, 0, "o"), (land + 0.26, 22, "i"), (land + 0.36, 2, "o"), (land + 0.5, 14, "i"),
                     (land + 0.64, 0)])
@@ -266,8 +271,8 @@ def cry(c):
     a.scale("body", [(0, 1, 1), (0.1, 1.03, 0.95, "o"), (0.22, 1, 1), (0.34, 1.03, 0.95, "o"), (0.48, 1, 1), (D, 1, 1)])
     a.move("head", [(0, 0, -0.03), (0.1, 0, 0.01, "o"), (0.22, 0, -0.03), (0.34, 0, 0.01, "o"), (0.48, 0, -0.03), (D, 0, -0.03)])
     a.rot("head", [(0, -6), (D / 2, 4), (D, -6)])
-    a.rot("arm_l", [(0, 160), (0.15, 172), (0.3, 158), (0.45, 172), (0.6, 158), (0.9, 166), (D, 160)])
-    a.rot("arm_r", [(0, 6), (D / 2, 12), (D, 6)])
+    a.rot("arm_l", [(0, _arm(c, 160)), (0.15, _arm(c, 172)), (0.3, _arm(c, 158)), (0.45, _arm(c, 172)), (0.6, _arm(c, 158)), (0.9, _arm(c, 166)), (D, _arm(c, 160))])
+    a.rot("arm_r", [(0, _arm(c, 6)), (D / 2, _arm(c, 12)), (D, _arm(c, 6))])
     # Each tear swells under the eye, runs down (gravity) and vanishes, then waits hidden for its next turn;
     # the right one runs half a cycle later.
     a.show("tear_l", [(0, "tear")])
@@ -291,8 +296,8 @@ def scared(c):
     jit = [(D * i / n, 0.018 if i % 2 else -0.018, 0, "l") for i in range(n)] + [(D, -0.018, 0, "l")]
     a.move("body", jit)
     a.scale("move", [(D * i / 4, 1.05 if i % 2 == 0 else 1.03, 0.93 if i % 2 == 0 else 0.95) for i in range(5)])
-    a.rot("arm_l", [(D * i / 8, -128 if i % 2 == 0 else -138, "l") for i in range(9)])
-    a.rot("arm_r", [(D * i / 8, 128 if i % 2 == 0 else 138, "l") for i in range(9)])
+    a.rot("arm_l", [(D * i / 8, _arm(c, -128 if i % 2 == 0 else -138), "l") for i in range(9)])
+    a.rot("arm_r", [(D * i / 8, _arm(c, 128 if i % 2 == 0 else 138), "l") for i in range(9)])
     a.rot("leg_l", [(D * i / 8, 6 if i % 2 == 0 else 2, "l") for i in range(9)])
     a.rot("leg_r", [(D * i / 8, -6 if i % 2 == 0 else -2, "l") for i in range(9)])
     a.rot("head", [(D * i / 8, 3 if i % 2 == 0 else -3, "l") for i in range(9)])
