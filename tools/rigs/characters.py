@@ -226,8 +226,9 @@ def die(c):
                      (land + 0.05, 0.84, 1.04, "o"), (land + 0.2, 1, 1)])
     # Rotation about the feet; lying on its side the figure rests on an arm, so it is lifted by its half width.
     a.rot("move", [(0, 0, "e"), (0.3, -8, "i"), (land, 90, "x"), (land + 0.12, 84, "i"), (land + 0.24, 90)])
-    a.move("move", [(0, 0, 0, "e"), (0.3, 0, 0, "i"), (land, 0.3, 0.34, "o"), (land + 0.12, 0.3, 0.48, "i"),
-                    (land + 0.24, 0.3, 0.34)])
+    lift = 0.34 * max(1.0, c.girth)  # wider bodies lie higher
+    a.move("move", [(0, 0, 0, "e"), (0.3, 0, 0, "i"), (land, 0.3, lift, "o"), (land + 0.12, 0.3, lift + 0.14, "i"),
+                    (land + 0.24, 0.3, lift)])
     a.rot("head", [(0, 0, "x"), (0.06, -14, "e"), (0.3, 8, "e"), (land, 0, "x"), (land + 0.08, 14, "e"), (land + 0.24, -4, "e"),
                    (land + 0.4, 0)])
     a.rot("arm_l", [(0, _arm(c, 0), "x"), (0.06, _arm(c, -60), "e"), (0.3, _arm(c, -20), "i"), (land, _arm(c, -35), "x"), (land + 0.1, _arm(c, -10), "e"), (land + 0.3, _arm(c, -4))])
