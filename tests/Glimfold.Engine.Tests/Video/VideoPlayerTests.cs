@@ -95,7 +95,7 @@ public class VideoPlayerTests
     {
         using var folder = new TempFolder();
         var file = folder.File("panel.mp4");
-        Ffmpeg.MakeVideo(file, "yellow", 32, 32, 25, 0.4);
+        Ffmpeg.MakeVideo(file, "yellow", 32, 32, 25, 2.0); // long enough for a slow decoder start
         var engine = TweenTestExtensions.NewEngine();
         engine.Screen.SetSize(90, 160);
         engine.CreateObject("main camera").AddComponent<Camera>().GameObject.Tag = Camera.MainCameraTag;
