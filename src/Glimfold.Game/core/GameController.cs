@@ -29,6 +29,9 @@ public sealed class GameController : Component
     public CanvasScaler? canvasScaler;
     public CanvasScaler? captureCanvasScaler;
     public Transform? captureParent;
+
+    /// <summary>The screenshot component of the share feature.</summary>
+    public ImageCapturing? imageCapturing;
     public GameObject? currentLevelPrefabForCapture;
     public int currentLevelID;
 
@@ -131,7 +134,7 @@ public sealed class GameController : Component
             SetActive(ui?.hintObj, false);
             SetActive(currentLevel.objHint, true);
         }
-        // Analytics of the load go through the ads bridge once it exists.
+        Bridge.instance?.SendEventLoadLevel(currentLevelID);
         return true;
     }
 
@@ -169,6 +172,7 @@ public sealed class GameController : Component
         }, PopupDelay);
         if (currentLevel) currentLevel!.Win(done);
         else TaskUtil.Delay(this, () => done(), LevelContent.OutcomeSeconds);
+        Bridge.instance?.SendEventCompleteLevel(currentLevelID);
     }
 
     public void DoLose()
@@ -188,10 +192,14 @@ public sealed class GameController : Component
         }, PopupDelay);
         if (currentLevel) currentLevel!.Lose(done);
         else TaskUtil.Delay(this, () => done(), LevelContent.OutcomeSeconds);
+        Bridge.instance?.SendEventFailLevel(currentLevelID);
     }
 
-    /// <summary>Photographs the screen for sharing; the screenshot component arrives with the sharing feature.</summary>
-    public void CaptureShare() => Log.Info("Sharing is not available in this build.");
+    /// <summary>Photographs the whole screen for sharing (the capture copy in its winning pose).</summary>
+    public void CaptureShare()
+    {
+        if (imageCapturing) imageCapturing!.TakeLevelScreenshot(new Glimfold.Engine.Mathematics.Rect(0, 0, Engine.Screen.Width, Engine.Screen.Height));
+    }
 
     public void PlaySoundHint()
     {
