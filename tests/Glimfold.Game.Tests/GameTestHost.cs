@@ -13,10 +13,31 @@ public sealed class GameTestHost
 {
     public const float Dt = 1f / 60f;
 
+    /// <summary>
+    /// Every folder the tests of this process make (data, cache, content with extra levels) lives under this one,
+    /// removed when the process ends: tests never touch the player's own data folder.
+    /// </summary>
+    private static readonly string TestRoot = CreateTestRoot();
+
+    private static string CreateTestRoot()
+    {
+        var root = Path.Combine(Path.GetTempPath(), "glimfold-game-tests-" + Environment.ProcessId);
+        Directory.CreateDirectory(root);
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            try { Directory.Delete(root, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        };
+        return root;
+    }
+
+    private static string NewTestFolder(string kind) =>
+        Directory.CreateDirectory(Path.Combine(TestRoot, kind + "-" + Guid.NewGuid().ToString("N"))).FullName;
+
     public GameTestHost(PreferenceStore? prefs = null, IReadOnlyDictionary<int, string>? levels = null)
     {
         var content = levels is { Count: > 0 } ? ContentWithLevels(levels) : EngineOptions.DefaultContentRoot();
-        Engine = new GameEngine(new EngineOptions { Headless = true, ContentRoot = content });
+        var data = NewTestFolder("data");
+        Engine = new GameEngine(new EngineOptions { Headless = true, ContentRoot = content, DataDirectory = data, CacheDirectory = data });
         Engine.Prefs = prefs ?? PreferenceStore.InMemory();
         GameRuntime.Engine = Engine;
         GamePrefs.Store = Engine.Prefs;
@@ -63,8 +84,7 @@ public sealed class GameTestHost
     private static string ContentWithLevels(IReadOnlyDictionary<int, string> levels)
     {
         var source = EngineOptions.DefaultContentRoot();
-        var root = Path.Combine(Path.GetTempPath(), "glimfold-game-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(root);
+        var root = NewTestFolder("content");
         foreach (var dir in Directory.GetDirectories(source))
         {
             var name = Path.GetFileName(dir);
