@@ -22,8 +22,16 @@ public sealed partial class DragHand
     internal const float ImpactSeconds = 0.233f;
     internal const float LoseDelay = 0.5f;
 
+    // The hand carries several colliders; one object entering several of them in one step is one contact.
+    private Collider? _lastEntry;
+    private long _lastEntryFrame = -1;
+
     protected override void OnTriggerEnter(Collider other)
     {
+        var frame = Time.FrameCount;
+        if (ReferenceEquals(other, _lastEntry) && frame == _lastEntryFrame) return;
+        _lastEntry = other;
+        _lastEntryFrame = frame;
         // The cue is only a sound while aiming; the rules below still see the same entry.
         if (ChekTarget == 0) Sound()?.PlayTrueSound();
         var go = other.GameObject;
