@@ -1,0 +1,16 @@
+using Glimfold.Engine.Scene;
+
+namespace Glimfold;
+
+/// <summary>Null-tolerant steps shared by the level objects: template references may be missing or destroyed.</summary>
+internal static class LevelObjectUtil
+{
+    /// <summary>True when the transform is set and its object not destroyed.</summary>
+    public static bool Alive(Transform? t) => t is not null && !t.GameObject.IsDestroyed;
+
+    /// <summary>Sets the active flag of a set, living object; does nothing otherwise.</summary>
+    public static void SetActive(GameObject? o, bool value)
+    {
+        if (o is not null && o) o.SetActive(value);
+    }
+}

@@ -1,0 +1,37 @@
+using System.Collections;
+using Glimfold.Engine.Physics;
+using Glimfold.Engine.Scene;
+using Glimfold.Engine.Timing;
+
+namespace Glimfold;
+
+/// <summary>
+/// The day-night switch: every <see cref="delay"/> seconds, forever, day and night swap: the night objects show at
+/// night, the day objects and <see cref="box"/> by day. Nothing changes before the first switch, so the level starts
+/// as its template shows it. Main thread; the routine is owned by this component.
+/// </summary>
+public sealed class MoonSunEnable : Component
+{
+    public List<GameObject?> listMoonObj = new();
+    public List<GameObject?> listSunObj = new();
+    public Collider? box;
+    public float delay = 3f;
+    public bool isSun = true;
+
+    protected override void Start()
+    {
+        StartCoroutine(IEMoonSun());
+    }
+
+    public IEnumerator IEMoonSun()
+    {
+        while (true)
+        {
+            yield return new WaitForSeconds(delay);
+            isSun = !isSun;
+            foreach (var o in listMoonObj) LevelObjectUtil.SetActive(o, !isSun);
+            foreach (var o in listSunObj) LevelObjectUtil.SetActive(o, isSun);
+            if (box is not null && box) box.Enabled = isSun;
+        }
+    }
+}

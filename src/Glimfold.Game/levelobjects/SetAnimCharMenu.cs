@@ -1,0 +1,21 @@
+using Glimfold.Engine.Animation;
+using Glimfold.Engine.Scene;
+
+namespace Glimfold;
+
+/// <summary>A character in the interface that plays one of its idle animations, chosen at random, each time it is shown.</summary>
+public sealed class SetAnimCharMenu : Component
+{
+    public SkeletonGraphic? nv;
+    public string?[] nameAnim = [];
+
+    /// <summary>The random choice; tests give it a seed.</summary>
+    internal Random Random { get; set; } = Random.Shared;
+
+    protected override void OnEnable()
+    {
+        if (nv is null || !nv || nameAnim.Length == 0) return;
+        var name = nameAnim[Random.Next(nameAnim.Length)];
+        if (!string.IsNullOrEmpty(name)) nv.AnimationState.SetAnimation(0, name, true);
+    }
+}
