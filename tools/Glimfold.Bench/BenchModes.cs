@@ -16,5 +16,6 @@ public static class BenchModes
         ["tweens"] = _ => TweenBench.Run(),
         ["media"] = MediaBench.Run,
         ["rope"] = RopeBench.Run,
+        ["level"] = LevelBench.Run,
     };
 }

@@ -140,7 +140,7 @@ public sealed partial class DragHand
         if (sprHandMe)
         {
             Engine.Tweens.Fade(sprHandMe!, 0f, HandFadeSeconds);
-            Squash(sprHandMe.Transform);
+            Squash(sprHandMe!.Transform);
         }
         if (animDam)
         {
