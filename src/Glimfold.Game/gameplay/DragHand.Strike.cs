@@ -88,6 +88,8 @@ public sealed partial class DragHand
         if (Lvme) Lvme!.Hint(false);
         if (Tutorial) Tutorial!.SetActive(false);
         ChekTarget = 2;
+        // From here the hand is moved by position; its solid circle would only report each later target twice.
+        SetEnabled(_body, false);
         Snap(target);
         Utility.Delay(() =>
         {

@@ -151,6 +151,27 @@ public class DragHandTests
         Assert.Equal(!wins, f.LevelRoot.isLose);
     }
 
+    [Fact]
+    public void A_strike_in_passing_pauses_the_return_once_for_0_6_s_and_counts_once()
+    {
+        var f = new HandFixture(LevelJson(Target(0, 2) + "," + Target(0, -1, "target"), "\"nb_kill\": 2"));
+        f.Stroke(new Vector2(-1.2f, -2.4f), new Vector2(-1.2f, 1.4f), new Vector2(0, 1.9f));
+        f.Host.FramesUntil(() => f.Hand.move, 80);
+        var pauses = 0;
+        var paused = 0;
+        var was = false;
+        f.Host.FramesUntil(() =>
+        {
+            if (f.Hand.offMove && !was) pauses++;
+            if (f.Hand.offMove) paused++;
+            was = f.Hand.offMove;
+            return f.LevelRoot.blockLv;
+        }, 300);
+        Assert.Equal(1, pauses);
+        Assert.InRange(paused, 35, 37);
+        Assert.Equal(2, f.Hand.Counttarget);
+    }
+
     [Theory]
     [InlineData(false, false)]
     [InlineData(true, true)]
