@@ -208,7 +208,7 @@ public class DragHandTests
     [Fact]
     public void The_impact_flash_shows_a_frame_after_the_touch_for_0_233_s_and_a_second_loss_changes_nothing()
     {
-        var f = new HandFixture(LevelJson(Trap(0, -2.2f, 2, 0.2f)));
+        var f = new HandFixture(LevelJson(Trap(0, -2.2f, 2, 0.2f) + "," + Trap(3, 3, 0.5f, 0.5f, name: "Later")));
         var impact = f.Host.UI.impact!;
         f.Press(f.HandPosition);
         var frames = f.Host.FramesUntil(() =>
@@ -224,7 +224,11 @@ public class DragHandTests
         f.Host.Frames(2);
         Assert.False(impact.ActiveSelf);
 
-        f.Host.Frames(40);
+        f.Find("Later").Transform.Position = f.HandPosition; // a trap touched after the loss: no flash
+        f.Host.Frames(3);
+        Assert.False(impact.ActiveSelf);
+        Assert.True(f.Find("Later").GetComponent<BoxCollider>()!.Enabled);
+        f.Host.Frames(37);
         Assert.True(f.LevelRoot.isLose);
         f.LevelRoot.isLose = false;
         f.Hand.Thua();
