@@ -317,11 +317,11 @@ public class DragHandTests
         var f = new HandFixture(LevelJson(""), beforeLevel: h =>
         {
             var shop = h.UI.skinPopup!;
-            shop.skinItems[3].animWeapon = "dao";
             shop.UseItem(shop.skinItems[3]);
         });
         Assert.Equal("skins/skin3_hand", f.Hand.sprHandMe!.Sprite!.Name);
-        Assert.Equal("dao", f.Hand.nameAnimWeapon);
+        Assert.Equal("chop", f.Hand.nameAnimWeapon);
+        Assert.Equal("skin3", f.Hand.animDam!.SkinName);
     }
 
     [Fact]
@@ -340,9 +340,17 @@ public class DragHandTests
     [Fact]
     public void In_authoring_mode_the_hand_stays_where_it_struck_and_the_level_never_ends()
     {
-        var f = new HandFixture(LevelJson(Target(0, 1), handFields: ", \"CreatHint\": true"));
+        var f = new HandFixture(LevelJson(Target(0, 1) + "," + """
+            { "prefab": "prefabs/gameplay/hint_line", "name": "Record", "active": true,
+              "overrides": { "handHint": { "CheckHint": false, "PosTarGet": "target/Landing" } } }
+            """, handFields: ", \"CreatHint\": true, \"ObjectHint\": \"Record\""));
         f.Stroke(new Vector2(0, 0.9f));
         f.Host.Frames(300);
+        // The recorded path runs from the target back to the shoulder.
+        var record = f.Find("Record").Transform;
+        Assert.Equal(2, record.ChildCount);
+        Assert.Equal(new Vector2(0, 1), record.GetChild(0).Position);
+        Assert.Equal(new Vector2(0, -4), record.GetChild(1).Position, new ToleranceComparer(0.001f));
         Assert.False(f.Hand.move);
         Assert.True(f.Hand.handShow!.GameObject.ActiveSelf);
         Assert.Equal(new Vector2(0, 1), f.HandPosition, new ToleranceComparer(0.01f));
