@@ -29,6 +29,7 @@ public class DragHandTests
         Assert.Equal(rest, f.HandPosition, new ToleranceComparer(0.05f));
         f.MoveTo(new Vector2(2, -1), 60);
         Assert.Equal(rest + new Vector2(1, 0), f.HandPosition, new ToleranceComparer(0.05f));
+        Assert.InRange(f.Hand.Transform.Rotation, -10f, 10f); // turned from pointing up to the way it was dragged
         f.Release(new Vector2(2, -1));
 
         Assert.False(f.Hand.Block);
