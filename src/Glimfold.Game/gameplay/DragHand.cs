@@ -81,7 +81,12 @@ public sealed partial class DragHand : Component
         if (posCotay is null && t.ChildCount > 1) posCotay = t.GetChild(1);
         if (!animDam && t.ChildCount > 2) animDam = t.GetChild(2).GameObject.GetComponent<SkeletonAnimation>();
         if (!meshHand && hand) meshHand = hand;
+        foreach (var c in GameObject.GetComponents<Collider>())
+            if (!c.IsTrigger) { _body = c; break; }
     }
+
+    /// <summary>The solid circle that walls stop while dragging; off from the first strike, when the triggers alone meet things.</summary>
+    private Collider? _body;
 
     protected override void Start()
     {
@@ -102,6 +107,8 @@ public sealed partial class DragHand : Component
         {
             if (sprHandMe && skin.sprPlayWeapon is not null) sprHandMe!.Sprite = skin.sprPlayWeapon;
             nameAnimWeapon = skin.animWeapon;
+            // The strike rig draws the hand too: it wears the same skin (rig skins are named after the skin's ID).
+            if (animDam) animDam!.SkinName = StrikeRigSkin(skin.ID);
         }
     }
 
@@ -179,6 +186,8 @@ public sealed partial class DragHand : Component
         var sprite = data ? game.sprhandbasic : game.sprhadLight;
         if (sprite is not null) meshHand!.Sprite = sprite;
     }
+
+    internal static string StrikeRigSkin(int skinId) => "skin" + skinId.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     private Vector2 PointerWorld()
     {
