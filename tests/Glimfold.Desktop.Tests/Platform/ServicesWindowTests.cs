@@ -63,9 +63,11 @@ public sealed class ServicesWindowTests : IDisposable
 
         var picture = ReadPng(Path.Combine(Cache, "shared img.png"));
         Assert.Equal((W, H), (picture.Width, picture.Height));
-        // The coins fade in only in the winning pose: coin yellow around (0, 1.6) world units from the centre.
+        // The coin pile of level 1 fades in only in the winning pose: coin yellow around (1.2, 2.9) world units from
+        // the centre (where lv1.json places "Coins").
         var pxPerUnit = H / 10;
-        var coins = Count(picture, W / 2, H / 2 - (int)(1.6f * pxPerUnit), 40, 40, (r, g, b) => r > 220 && g > 160 && g < 225 && b < 120);
+        var coins = Count(picture, W / 2 + (int)(1.2f * pxPerUnit), H / 2 - (int)(2.9f * pxPerUnit), 40, 40,
+            (r, g, b) => r > 220 && g > 160 && g < 225 && b < 120);
         Assert.True(coins > 400, $"{coins} coin-yellow pixels where the coins of the win should be");
         Assert.Single(Directory.GetFiles(Path.Combine(Pictures, "Glimfold"), "*.png"));
     }
