@@ -23,8 +23,6 @@ public sealed class SkinItem
     public string animWeapon = "dao";
     public string nameAnimShop = "idle_dao";
     public string nameAnimShopShow = "idle_dao";
-    /// <summary>Skin of the strike rig that the shop's card and preview wear ("skin3"); empty keeps the rig's own.</summary>
-    public string rigSkin = "";
     public Sprite? avatar;
     public Sprite? sprPlayWeapon;
 

@@ -176,7 +176,8 @@ public sealed class SkinPopup : UIScreen
         currentSelectedItem = item;
         if (animShow is { } show && show && show.GameObject.ActiveInHierarchy && !string.IsNullOrEmpty(item.nameAnimShopShow))
         {
-            if (!string.IsNullOrEmpty(item.rigSkin)) show.Skeleton.SetSkin(item.rigSkin);
+            // The strike rig's skins are named after the skin's ID, as the hand in play wears them.
+            show.Skeleton.SetSkin(DragHand.StrikeRigSkin(item.ID));
             show.AnimationState.SetAnimation(0, item.nameAnimShopShow, true);
         }
     }

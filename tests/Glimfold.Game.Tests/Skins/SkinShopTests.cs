@@ -20,7 +20,7 @@ public class SkinShopTests
         // Every name is an animation of the strike rig, so the preview, the cards and the hand all play.
         var rig = screens.Shop.animShow!.Skeleton.Data;
         Assert.All(skins, s => Assert.True(rig.FindAnimation(s.animWeapon) is not null && rig.FindAnimation(s.nameAnimShop) is not null
-            && rig.FindAnimation(s.nameAnimShopShow) is not null && rig.FindSkin(s.rigSkin) is not null, s.ToString()));
+            && rig.FindAnimation(s.nameAnimShopShow) is not null && rig.FindSkin(DragHand.StrikeRigSkin(s.ID)) is not null, s.ToString()));
     }
 
     [Theory]

@@ -96,7 +96,8 @@ public class Cell : Component
         if (nameText is not null && nameText) nameText.Value = skin.skinName;
         if (avatarAnim is not null && avatarAnim && !string.IsNullOrEmpty(skin.nameAnimShop) && GameObject.ActiveInHierarchy)
         {
-            if (!string.IsNullOrEmpty(skin.rigSkin)) avatarAnim.Skeleton.SetSkin(skin.rigSkin);
+            // The strike rig's skins are named after the skin's ID, as the hand in play wears them.
+            avatarAnim.Skeleton.SetSkin(DragHand.StrikeRigSkin(skin.ID));
             // The same loop keeps running through redraws, so a selection change does not restart every figure.
             var current = avatarAnim.AnimationState.Current;
             if (current is null || current.AnimationName != skin.nameAnimShop)
