@@ -1,25 +1,102 @@
+using Glimfold.Engine.Animation;
+using Glimfold.Engine.Diagnostics;
+using Glimfold.Engine.Particles;
+using Glimfold.Engine.Scene;
+using Glimfold.Engine.UI;
+
 namespace Glimfold;
 
 /// <summary>
-/// The skin shop. This part holds the skin records: <see cref="skinItems"/> in shop order (scene content), the worn
-/// skin <see cref="currentUsedItem"/>, wearing a skin and drawing a random locked one. Main thread. The shop's
-/// screens and carousel build on these.
+/// The skin shop: the skin records (<see cref="skinItems"/> in shop order, scene content; the worn skin
+/// <see cref="currentUsedItem"/>; wearing a skin and drawing a random locked one), the carousel of skin cards, the
+/// large preview of the selected skin and its three actions: equip, unlock for <see cref="UnlockPrice"/> coins, and
+/// unlock by <see cref="SkinItem.MaxVideoCount"/> rewarded videos. Main thread.
+/// <para>
+/// The shop object is inactive until first opened, yet the screen controller fills it at start-up
+/// (<see cref="InitData"/>), so the arrows and the carousel are wired on first use as well as in Awake.
+/// </para>
 /// </summary>
 public sealed class SkinPopup : UIScreen
 {
+    /// <summary>Coins a skin costs.</summary>
+    public const int UnlockPrice = 250;
+
+    /// <summary>How long the unlock celebration plays, in seconds.</summary>
+    public const float UnlockFxSeconds = 3.5f;
+
+    /// <summary>Added by the developer button <see cref="AddCoin"/>.</summary>
+    public const int DeveloperCoins = 1000;
+
     public List<SkinItem> skinItems = new();
+
+    /// <summary>The shop's panel, put back at (0, 0) on open.</summary>
+    public Transform? container;
+
+    /// <summary>The unlock celebration; each is switched on and played, then stopped and switched off.</summary>
+    public List<ParticleSystem> listFxUnlock = new();
+
+    public ScrollView? scrollView;
+    public Button? prevCellButton;
+    public Button? nextCellButton;
+    public Button? equipButton;
+    public Button? unlockCoinButton;
+    public Button? watchVideoButton;
+
+    /// <summary>The selected skin's video progress: the count followed by "/3".</summary>
+    public Text? videoCountText;
+
+    /// <summary>Large preview of the selected skin (the strike rig).</summary>
+    public SkeletonGraphic? animShow;
+
+    /// <summary>Optional: shown instead of the actions while the selected skin is the worn one.</summary>
+    public GameObject? usingLabel;
+
+    /// <summary>Optional: the selected skin's display name.</summary>
+    public Text? skinNameText;
 
     /// <summary>The worn skin: the first record whose <c>use</c> is true; null until <see cref="InitData"/> (or with no skins).</summary>
     public SkinItem? currentUsedItem;
 
+    /// <summary>The skin selected in the carousel.</summary>
+    public SkinItem? currentSelectedItem;
+
+    /// <summary>The shop has been opened once (only the first opening rebuilds the carousel).</summary>
+    public bool hasOpen;
+
+    /// <summary>The shop is open now (the win popup reads it).</summary>
+    public bool opening;
+
     /// <summary>Draws for <see cref="GetRandomUnlockSkinItem"/>; tests may seed it.</summary>
     internal Random random = new();
+
+    /// <summary>Stands in for <see cref="Bridge.ShowReward"/> in tests; null in the game.</summary>
+    internal Action<Action>? rewardOverride;
+
+    private bool _wired;
+    private bool _closing;
+    private int _fxRun;
+
+    protected override void Awake() => EnsureWired();
+
+    private void EnsureWired()
+    {
+        if (_wired) return;
+        _wired = true;
+        if (scrollView is { } view && view)
+        {
+            if (prevCellButton is { } prev && prev) prev.OnClick.AddListener(view.SelectPrevCell);
+            if (nextCellButton is { } next && next) next.OnClick.AddListener(view.SelectNextCell);
+            view.onSelectionChanged.AddListener(OnSelectionChanged);
+        }
+    }
 
     /// <summary>Loads the worn skin, then the carousel (called once at start-up by the screen controller).</summary>
     public void InitData()
     {
+        EnsureWired();
+        FillCarousel();
         currentUsedItem = FirstUsed();
-        ReloadScrollViewData();
+        SelectWorn();
     }
 
     /// <summary>Wears <paramref name="item"/>, unlocking it first when it is locked; every other owned skin is taken off.</summary>
@@ -44,10 +121,158 @@ public sealed class SkinPopup : UIScreen
         return locked.Count == 0 ? null : locked[random.Next(locked.Count)];
     }
 
-    /// <summary>Asks the carousel to rebuild its cells from the records; nothing to do until the carousel exists.</summary>
+    /// <summary>Rebuilds the cards from the records and selects the worn skin's card.</summary>
     public void ReloadScrollViewData()
     {
+        EnsureWired();
+        FillCarousel();
+        SelectWorn();
     }
+
+    public override void OnOpen()
+    {
+        base.OnOpen();
+        _closing = false;
+        if (container is { } panel) panel.LocalPosition = System.Numerics.Vector2.Zero;
+        if (!hasOpen)
+        {
+            ReloadScrollViewData();
+            OnSelectionChanged(IndexOf(currentUsedItem));
+        }
+        hasOpen = true;
+        opening = true;
+    }
+
+    /// <summary>Closes behind the fade; a second press while the fade runs is dropped.</summary>
+    public override void OnClose()
+    {
+        if (_closing || !opening) return;
+        _closing = true;
+        Switch(() =>
+        {
+            _closing = false;
+            opening = false;
+            // A celebration cut short by closing must not replay when the shop opens again.
+            _fxRun++;
+            StopFx();
+            GameObject.SetActive(false);
+        });
+    }
+
+    public void OnBackButtonClick() => OnClose();
+
+    /// <summary>Shows the actions that fit the skin at <paramref name="index"/>, its video progress and its preview.</summary>
+    public void OnSelectionChanged(int index)
+    {
+        if (index < 0 || index >= skinItems.Count || skinItems[index] is not { } item) return;
+        var worn = item.use;
+        var owned = item.unlock;
+        Show(equipButton, owned && !worn);
+        Show(watchVideoButton, !owned);
+        Show(unlockCoinButton, !owned);
+        if (usingLabel is { } inUse && inUse && inUse.ActiveSelf != worn) inUse.SetActive(worn);
+        if (videoCountText is { } label && label) label.Value = item.videoCount.ToString(System.Globalization.CultureInfo.InvariantCulture) + "/3";
+        if (skinNameText is { } name && name) name.Value = item.skinName;
+        currentSelectedItem = item;
+        if (animShow is { } show && show && show.GameObject.ActiveInHierarchy && !string.IsNullOrEmpty(item.nameAnimShopShow))
+        {
+            // The strike rig's skins are named after the skin's ID, as the hand in play wears them.
+            show.Skeleton.SetSkin(DragHand.StrikeRigSkin(item.ID));
+            show.AnimationState.SetAnimation(0, item.nameAnimShopShow, true);
+        }
+    }
+
+    public void OnEquipButtonClick()
+    {
+        if (currentSelectedItem is not { } item || !item.unlock) return;
+        UseItem(item);
+        OnSelectionChanged(IndexOf(item));
+    }
+
+    /// <summary>Buys the selected skin for <see cref="UnlockPrice"/> coins; short of coins, or already owned: nothing.</summary>
+    public void OnCoinUnlockButtonClick()
+    {
+        if (SectionSettings.Coin < UnlockPrice || currentSelectedItem is not { } item || item.unlock) return;
+        SectionSettings.Coin -= UnlockPrice;
+        UseItem(item);
+        OnSelectionChanged(IndexOf(item));
+        AnimUnlockItem();
+    }
+
+    /// <summary>One rewarded video toward the selected locked skin; the third unlocks and wears it.</summary>
+    public void OnWatchVideoButtonClick()
+    {
+        // The skin is taken now: the reward belongs to the skin the player asked for.
+        if (currentSelectedItem is not { } item || item.unlock) return;
+        ShowReward(() =>
+        {
+            if (!this) return;
+            item.videoCount = Math.Min(item.videoCount + 1, SkinItem.MaxVideoCount);
+            if (item.videoCount == SkinItem.MaxVideoCount && !item.unlock)
+            {
+                UseItem(item);
+                AnimUnlockItem();
+            }
+            OnSelectionChanged(IndexOf(item));
+        });
+    }
+
+    /// <summary>Plays the celebration for <see cref="UnlockFxSeconds"/>; a new unlock meanwhile restarts the time.</summary>
+    public void AnimUnlockItem()
+    {
+        var run = ++_fxRun;
+        foreach (var fx in listFxUnlock)
+        {
+            if (fx is null || !fx) continue;
+            fx.GameObject.SetActive(true);
+            fx.Play(withChildren: true);
+        }
+        if (!GameObject.ActiveInHierarchy) return;
+        TaskUtil.Delay(this, () =>
+        {
+            if (run == _fxRun) StopFx();
+        }, UnlockFxSeconds);
+    }
+
+    /// <summary>Developer button: adds <see cref="DeveloperCoins"/> coins.</summary>
+    public void AddCoin() => SectionSettings.Coin += DeveloperCoins;
+
+    private void StopFx()
+    {
+        foreach (var fx in listFxUnlock)
+        {
+            if (fx is null || !fx) continue;
+            fx.Stop(withChildren: true);
+            fx.GameObject.SetActive(false);
+        }
+    }
+
+    private void FillCarousel()
+    {
+        if (scrollView is not { } view || !view) return;
+        var data = new List<ItemData>(skinItems.Count);
+        for (var i = 0; i < skinItems.Count; i++) data.Add(new ItemData(i, skinItems[i]));
+        view.UpdateData(data);
+    }
+
+    private void SelectWorn()
+    {
+        if (scrollView is { } view && view) view.SelectCell(IndexOf(currentUsedItem));
+    }
+
+    private void ShowReward(Action onReward)
+    {
+        if (rewardOverride is not null) rewardOverride(onReward);
+        else if (Bridge.instance is { } bridge && bridge) bridge.ShowReward(onReward);
+        else Log.Warning("SkinPopup: no Bridge in the scene; no video");
+    }
+
+    private static void Show(Button? button, bool shown)
+    {
+        if (button is not null && button && button.GameObject.ActiveSelf != shown) button.GameObject.SetActive(shown);
+    }
+
+    internal int IndexOf(SkinItem? item) => item is null ? -1 : skinItems.IndexOf(item);
 
     private SkinItem? FirstUsed()
     {
