@@ -75,6 +75,7 @@ public static class DesktopHost
 
     private static void LoadScene(EngineInstance engine, HostOptions options)
     {
+        Platform.DesktopPlatform.Apply(engine, options);
         if (HostTestScene.Matches(options.Scene)) HostTestScene.Build(engine, options.Scene);
         else if (Media.MediaTestScene.Matches(options.Scene)) Media.MediaTestScene.Build(engine, options.Scene);
         else GameStartup.Start(engine, options.Scene);

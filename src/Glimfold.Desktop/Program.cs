@@ -1,5 +1,6 @@
 using Glimfold;
 using Glimfold.Desktop;
+using Glimfold.Desktop.Platform;
 using Glimfold.Engine;
 using Glimfold.Engine.Platform;
 
@@ -34,7 +35,11 @@ if (options.InputFile is not null)
 using var logging = HostLogging.Start(options);
 if (!options.Headless) return DesktopHost.Run(options);
 
-var host = new HeadlessHost(options, engine => GameStartup.Start(engine, options.Scene), script);
+var host = new HeadlessHost(options, engine =>
+{
+    DesktopPlatform.Apply(engine, options);
+    GameStartup.Start(engine, options.Scene);
+}, script);
 // Ctrl+C and SIGTERM end the run after the current frame, so the summary line is logged and the exit code is 0.
 Console.CancelKeyPress += (_, e) => { e.Cancel = true; host.RequestQuit(); };
 using var term = System.Runtime.InteropServices.PosixSignalRegistration.Create(

@@ -14,6 +14,7 @@ public static class BenchModes
         ["window"] = WindowBench.Run,
         ["physics"] = r => { foreach (var (name, value, unit) in PhysicsBench.Run()) r.Add(name, value, unit); },
         ["tweens"] = _ => TweenBench.Run(),
+        ["services"] = ServicesBench.Run,
         ["media"] = MediaBench.Run,
         ["rope"] = RopeBench.Run,
     };

@@ -1,0 +1,128 @@
+using System.Net;
+using System.Net.Http.Headers;
+using System.Text;
+
+namespace Glimfold.Engine.Platform.Web;
+
+/// <summary>
+/// HTTP GETs with a time-out and a size cap, on one shared <see cref="HttpClient"/> (certificates validated the
+/// normal way). The tasks run on the thread pool; callers on the main thread poll or await them from routines.
+/// Downloads go to a temporary file beside the destination and replace it only when complete, so a failed,
+/// stalled or oversized download leaves the old file as it was. Thread-safe.
+/// </summary>
+public sealed class WebRequests : IDisposable
+{
+    private readonly HttpClient _client;
+
+    public WebRequests(HttpMessageHandler? handler = null)
+    {
+        _client = handler is null ? new HttpClient() : new HttpClient(handler);
+        // Each call sets its own limit through a linked token; the client's own would only add a second clock.
+        _client.Timeout = Timeout.InfiniteTimeSpan;
+        _client.DefaultRequestHeaders.UserAgent.Add(new ProductInfoHeaderValue("Glimfold", "1.0"));
+    }
+
+    /// <summary>Time-out of a request when the caller gives none.</summary>
+    public TimeSpan DefaultTimeout { get; set; } = TimeSpan.FromSeconds(15);
+
+    /// <summary>Fetches <paramref name="url"/> as UTF-8 text of at most <paramref name="maxBytes"/> bytes.</summary>
+    public async Task<WebResult> GetTextAsync(string url, long maxBytes, TimeSpan? timeout = null, CancellationToken cancel = default)
+    {
+        var buffer = new MemoryStream();
+        var result = await GetIntoAsync(url, buffer, maxBytes, timeout, cancel).ConfigureAwait(false);
+        return result.Succeeded ? result with { Text = Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length) } : result;
+    }
+
+    /// <summary>
+    /// Downloads <paramref name="url"/> into <paramref name="destination"/> through a temporary file renamed into
+    /// place only after the whole body (at most <paramref name="maxBytes"/>) has arrived.
+    /// </summary>
+    public async Task<WebResult> DownloadFileAsync(string url, string destination, long maxBytes, TimeSpan? timeout = null, CancellationToken cancel = default)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(destination);
+        var dir = Path.GetDirectoryName(Path.GetFullPath(destination))!;
+        string temp;
+        try
+        {
+            Directory.CreateDirectory(dir);
+            temp = Path.Combine(dir, "." + Path.GetFileName(destination) + "." + Guid.NewGuid().ToString("N") + ".part");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return new WebResult(WebOutcome.NetworkError, 0, null, $"cannot write in {dir}: {e.Message}");
+        }
+
+        WebResult result;
+        try
+        {
+            await using (var file = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 81920, useAsync: true))
+                result = await GetIntoAsync(url, file, maxBytes, timeout, cancel).ConfigureAwait(false);
+            if (result.Succeeded) File.Move(temp, destination, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            result = new WebResult(WebOutcome.NetworkError, 0, null, $"cannot write {destination}: {e.Message}");
+        }
+        finally
+        {
+            try { if (File.Exists(temp)) File.Delete(temp); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* a stray .part file is harmless */ }
+        }
+        return result;
+    }
+
+    private async Task<WebResult> GetIntoAsync(string url, Stream sink, long maxBytes, TimeSpan? timeout, CancellationToken cancel)
+    {
+        if (!WebAddress.IsHttp(url)) return new WebResult(WebOutcome.NetworkError, 0, null, $"not an http or https address: {url}");
+        using var limit = CancellationTokenSource.CreateLinkedTokenSource(cancel);
+        limit.CancelAfter(timeout ?? DefaultTimeout);
+        try
+        {
+            using var response = await _client.GetAsync(url, HttpCompletionOption.ResponseHeadersRead, limit.Token).ConfigureAwait(false);
+            var status = (int)response.StatusCode;
+            if (!response.IsSuccessStatusCode)
+                return new WebResult(WebOutcome.HttpError, status, null, $"HTTP/1.1 {status} {response.ReasonPhrase}", RetryAfterOf(response));
+            if (response.Content.Headers.ContentLength is { } length && length > maxBytes)
+                return new WebResult(WebOutcome.TooLarge, status, null, $"{length} bytes is over the cap of {maxBytes}");
+
+            await using var body = await response.Content.ReadAsStreamAsync(limit.Token).ConfigureAwait(false);
+            var chunk = new byte[81920];
+            long total = 0;
+            int read;
+            while ((read = await body.ReadAsync(chunk, limit.Token).ConfigureAwait(false)) > 0)
+            {
+                total += read;
+                if (total > maxBytes) return new WebResult(WebOutcome.TooLarge, status, null, $"more than the cap of {maxBytes} bytes");
+                await sink.WriteAsync(chunk.AsMemory(0, read), limit.Token).ConfigureAwait(false);
+            }
+            return new WebResult(WebOutcome.Success, status, null, null);
+        }
+        catch (OperationCanceledException) when (cancel.IsCancellationRequested)
+        {
+            return new WebResult(WebOutcome.Cancelled, 0, null, "cancelled");
+        }
+        catch (OperationCanceledException)
+        {
+            return new WebResult(WebOutcome.TimedOut, 0, null, $"no complete answer within {(timeout ?? DefaultTimeout).TotalSeconds:0.###} s");
+        }
+        catch (HttpRequestException e)
+        {
+            return new WebResult(WebOutcome.NetworkError, 0, null, e.Message);
+        }
+        catch (IOException e)
+        {
+            return new WebResult(WebOutcome.NetworkError, 0, null, e.Message);
+        }
+    }
+
+    private static DateTimeOffset? RetryAfterOf(HttpResponseMessage response)
+    {
+        var header = response.Headers.RetryAfter;
+        if (header is null) return null;
+        if (header.Date is { } date) return date;
+        if (header.Delta is { } delta) return DateTimeOffset.Now + delta;
+        return null;
+    }
+
+    public void Dispose() => _client.Dispose();
+}

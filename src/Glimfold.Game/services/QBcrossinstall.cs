@@ -1,0 +1,259 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json;
+using Glimfold.Engine.Assets;
+using Glimfold.Engine.Diagnostics;
+using Glimfold.Engine.Rendering;
+using Glimfold.Engine.Scene;
+using Glimfold.Engine.Timing;
+using Glimfold.Engine.Tweening;
+using Glimfold.Engine.UI;
+using Glimfold.Engine.Video;
+
+namespace Glimfold;
+
+/// <summary>
+/// The cross-promotion manager: parses the remote list, downloads each promoted game's video into the data
+/// folder ("/cache{ID}.mp4", through a temporary file with a size cap and a time-out), remembers completed
+/// videos in the slots "adsInfor0".."adsInforN", and shows one of them at random in the single panel, which each
+/// request moves into the asking screen's container. Main thread; remote data arrives through
+/// <see cref="ExecuteOnMainThread"/>, downloads are routines of this component.
+/// </summary>
+public sealed class QBcrossinstall : Component
+{
+    public const string CROSS_INFO = "adsInfor";
+    public const string CrossTotalKey = "CROSS_TOTAL";
+    public const string CanvasTemplatePath = "prefabs/services/CanvasTemplate";
+    public const string CrossAdsPath = "prefabs/services/CrossAds";
+    public const string ConnectInternet = "Connect Internet!";
+
+    /// <summary>The video screen's texture (the "CrossTVVertical" picture), in pixels: decoding scales to it.</summary>
+    public const int TvWidth = 270, TvHeight = 480;
+
+    private static QBcrossinstall? _instance;
+    private bool _clickAttached;
+    private Texture? _tvTexture;
+    private readonly Random _random = new();
+
+    public static QBcrossinstall? instance => ServiceInstances.Resolve(ref _instance);
+
+    public VideoPlayer? videoPlayer;
+    public CrossAdsPrefab? crossAdsPrefab;
+    public GameObject? tv;
+    public CanvasGroup? tvcg;
+    public GameObject? obcrossinstall;
+    public Text? txtShowName;
+
+    [DoNotSerialize] public AdsInfor? input;
+    [DoNotSerialize] public List<AdsInfor> listCrossInfo = new();
+
+    /// <summary>Largest video accepted (bytes); a bigger one is dropped and the slot keeps its old video.</summary>
+    public long maxVideoBytes = 32L * 1024 * 1024;
+
+    /// <summary>Time-out of one video download (seconds); a stalled server ends the download here.</summary>
+    public float downloadTimeoutSeconds = 60f;
+
+    public MainThreadQueue ExecuteOnMainThread { get; } = new();
+
+    /// <summary>Downloads under way (tests and diagnostics).</summary>
+    public int DownloadsRunning { get; private set; }
+
+    public static int CrossAdsTotal
+    {
+        get => GamePrefs.Store.GetInt(CrossTotalKey, 0);
+        set => GamePrefs.Store.SetInt(CrossTotalKey, value);
+    }
+
+    /// <summary>The pattern of the cached files: the data folder followed by "/cache{0}.mp4".</summary>
+    public string videoCachePath => Engine.Options.DataDirectory + "/cache{0}.mp4";
+
+    /// <summary>The cached file of a record. Named by its integer ID only, never by remote text.</summary>
+    public string GetCachePath(AdsInfor adsInfor) =>
+        string.Format(CultureInfo.InvariantCulture, videoCachePath, adsInfor.ID);
+
+    protected override void Awake()
+    {
+        if (ServiceInstances.IsLive(_instance) && _instance != this)
+        {
+            Destroy(GameObject);
+            return;
+        }
+        _instance = this;
+    }
+
+    protected override void Start()
+    {
+        if (_instance != this) return;
+        videoPlayer = GetComponent<VideoPlayer>() ?? GameObject.AddComponent<VideoPlayer>();
+        videoPlayer.IsLooping = true;
+        _tvTexture = new Texture("CrossTVVertical", TvWidth, TvHeight);
+        videoPlayer.TargetTexture = _tvTexture;
+
+        var canvasTemplate = Engine.Resources.Load(CanvasTemplatePath);
+        var panelTemplate = Engine.Resources.Load(CrossAdsPath);
+        if (canvasTemplate is null || panelTemplate is null) return; // the loader has logged which file
+        var canvasObject = Engine.Instantiate(canvasTemplate, Transform);
+        if (canvasObject.GetComponent<Canvas>() is { } canvas) canvas.WorldCamera = Engine.MainCamera;
+        var panel = Engine.Instantiate(panelTemplate, canvasObject.Transform);
+        Log.Info("spawn crossAdsPrefab");
+
+        crossAdsPrefab = panel.GetComponent<CrossAdsPrefab>();
+        tv = crossAdsPrefab?.tv;
+        txtShowName = crossAdsPrefab?.txtShowName;
+        obcrossinstall = crossAdsPrefab?.obcrossinstall;
+        tvcg = tv?.GetComponent<CanvasGroup>();
+        if (tv?.GetComponent<RawImage>() is { } screen) screen.Texture = _tvTexture;
+        if (tv is not null)
+        {
+            tv.Transform.LocalScale = Vector2.Zero;
+            if (tvcg is not null) tvcg.Alpha = 0f;
+        }
+        HideAds();
+    }
+
+    protected override void Update() => ExecuteOnMainThread.Drain();
+
+    /// <summary>Takes the remote list (any thread): parsing and downloading run from the queue on the main thread.</summary>
+    public void InitCrossAds(object? item)
+    {
+        Log.Info("InitCrossAds");
+        var value = item?.ToString();
+        ExecuteOnMainThread.Enqueue(() => ParseAndDownload(value));
+    }
+
+    private void ParseAndDownload(string? value)
+    {
+        if (string.IsNullOrEmpty(value)) return;
+        var parsed = CrossAdsList.Parse(value);
+        if (parsed.BadRecordIndex is { } bad)
+            Log.Error($"Cross-promotion list: record {bad} and those after it are ignored ({parsed.Problem})");
+        listCrossInfo.AddRange(parsed.Records);
+        if (listCrossInfo.Count > 0) CrossAdsTotal = listCrossInfo.Count;
+
+        for (var k = 0; k < listCrossInfo.Count; k++)
+        {
+            var r = listCrossInfo[k];
+            var stored = AdsInfo_Load(k);
+            if (stored is not null && stored.ID == r.ID && File.Exists(GetCachePath(r))) continue;
+            // The old file (if any) is replaced only once the new one is complete: see the download.
+            StartCoroutine(Download(r, k));
+        }
+    }
+
+    private IEnumerator Download(AdsInfor? r, int k)
+    {
+        if (r?.videoUrl is null) yield break;
+        DownloadsRunning++;
+        try
+        {
+            var task = Engine.Web.Requests.DownloadFileAsync(r.videoUrl, GetCachePath(r), maxVideoBytes,
+                TimeSpan.FromSeconds(downloadTimeoutSeconds));
+            Log.Info("Downloading!" + r.videoUrl);
+            yield return new WaitUntil(() => task.IsCompleted);
+            var result = task.Result;
+            if (!result.Succeeded)
+            {
+                Log.Info("download error" + result.Error);
+                yield break;
+            }
+            AdsInfor_Save(r, k);
+            Log.Info("File Saved!");
+        }
+        finally { DownloadsRunning--; }
+    }
+
+    /// <summary>The record of slot <paramref name="index"/>; null when empty or not valid JSON (logged).</summary>
+    public AdsInfor? AdsInfo_Load(int index)
+    {
+        var text = GamePrefs.Store.GetString(CROSS_INFO + index.ToString(CultureInfo.InvariantCulture), "");
+        if (string.IsNullOrEmpty(text)) return null;
+        try { return AdsInfor.FromJson(text); }
+        catch (JsonException)
+        {
+            Log.Error("cant load Ads infor");
+            return null;
+        }
+    }
+
+    public void AdsInfor_Save(AdsInfor adsInfor, int index)
+    {
+        ArgumentNullException.ThrowIfNull(adsInfor);
+        GamePrefs.Store.SetString(CROSS_INFO + index.ToString(CultureInfo.InvariantCulture), adsInfor.ToJson());
+        GamePrefs.Store.Flush();
+    }
+
+    /// <summary>Moves the panel into <paramref name="containter"/> and reveals a random complete video <paramref name="delay"/> seconds later.</summary>
+    public void ShowCrossAds(RectTransform containter, float delay)
+    {
+        ArgumentNullException.ThrowIfNull(containter);
+        containter.Transform.SetAsLastSibling();
+        if (crossAdsPrefab is null || !crossAdsPrefab || tv is null || !tv) return;
+        if (!_clickAttached)
+        {
+            crossAdsPrefab.OnClickCross += LoadLinkGame;
+            _clickAttached = true;
+        }
+        var panel = crossAdsPrefab.Transform;
+        panel.SetParent(containter.Transform, worldPositionStays: true);
+        panel.LocalPosition = Vector2.Zero;
+        panel.LocalRotation = 0f;
+
+        tv.Transform.LocalScale = Vector2.Zero;
+        if (tvcg is not null) tvcg.Alpha = 0f;
+        tv.Transform.LocalPosition = Vector2.Zero;
+        crossAdsPrefab.GameObject.SetActive(true);
+
+        var candidates = new List<AdsInfor>();
+        for (var i = 0; i < CrossAdsTotal; i++)
+            if (AdsInfo_Load(i) is { } r && File.Exists(GetCachePath(r))) candidates.Add(r);
+        if (candidates.Count == 0) return;
+
+        input = candidates[_random.Next(candidates.Count)];
+        var file = GetCachePath(input);
+        if (!File.Exists(file)) return;
+        if (videoPlayer is not null) videoPlayer.Url = file;
+        // An ownerless timer: hiding the panel meanwhile does not cancel the reveal (it stays invisible then).
+        Engine.Tweens.Delay(delay, Reveal);
+    }
+
+    private void Reveal()
+    {
+        if (obcrossinstall is not null && obcrossinstall)
+        {
+            obcrossinstall.SetActive(true);
+            obcrossinstall.Transform.LocalScale = Vector2.One;
+        }
+        if (tv is not null && tv)
+        {
+            tv.SetActive(true);
+            Engine.Tweens.Scale(tv.Transform, 1f, 0.35f, crossAdsPrefab?.curveIn ?? Ease.OutBack);
+            if (tvcg is not null) Engine.Tweens.Fade(tvcg, 1f, 0.35f, Ease.InQuad);
+        }
+        videoPlayer?.Play();
+        if (txtShowName is not null && txtShowName) txtShowName.Value = input?.NameGame ?? "";
+    }
+
+    public void HideAds()
+    {
+        if (crossAdsPrefab is null || !crossAdsPrefab) return;
+        crossAdsPrefab.GameObject.SetActive(false);
+        tv?.SetActive(false);
+        obcrossinstall?.SetActive(false);
+        // Decoding a video nobody sees costs a core; the next reveal starts it again.
+        videoPlayer?.Stop();
+    }
+
+    /// <summary>The panel's tap: opens the shown game's page when there is a network, else says so in the name label.</summary>
+    public void LoadLinkGame()
+    {
+        if (!Engine.Web.IsNetworkReachable)
+        {
+            if (txtShowName is not null && txtShowName) txtShowName.Value = ConnectInternet;
+            return;
+        }
+        if (input?.GameUrl is { } url) Engine.Web.UrlOpener.OpenUrl(url);
+    }
+
+    internal static void ResetInstance() => _instance = null;
+}

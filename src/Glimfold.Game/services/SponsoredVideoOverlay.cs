@@ -1,0 +1,111 @@
+using System.Globalization;
+using Glimfold.Engine.Mathematics;
+using Glimfold.Engine.Rendering;
+using Glimfold.Engine.Scene;
+using Glimfold.Engine.UI;
+using Glimfold.Engine.Video;
+
+namespace Glimfold;
+
+/// <summary>
+/// The sponsored-video overlay of <see cref="LocalAdProvider"/>: a full-screen canvas that blocks the game, the
+/// clip (content/video/sponsored.mp4 through the engine's video player, when ffmpeg is there), a countdown of
+/// whole seconds left and a close button. Counts game time in Update (main thread). At the end it reports the
+/// reward, shows "Reward earned!" and closes itself <see cref="LingerSeconds"/> later unless closed first.
+/// </summary>
+public sealed class SponsoredVideoOverlay : Component
+{
+    private LocalAdProvider? _provider;
+    private bool _ended;
+    private bool _closed;
+    private float _afterEnd;
+
+    /// <summary>Seconds the clip plays; set by the provider.</summary>
+    public float Length { get; private set; }
+
+    /// <summary>Seconds of clip played so far.</summary>
+    public float Elapsed { get; private set; }
+
+    public bool Paused { get; set; }
+
+    public bool Ended => _ended;
+
+    /// <summary>Seconds the end card stays before the overlay closes by itself.</summary>
+    public float LingerSeconds = 1.5f;
+
+    /// <summary>Whole seconds left ("5", "4" ...); "Reward earned!" at the end.</summary>
+    public Text? countdown;
+
+    /// <summary>The close button; it can be pressed at any time (before the end it forfeits the reward).</summary>
+    public Button? closeButton;
+
+    /// <summary>Plays the sponsored clip while the overlay is up (optional).</summary>
+    public VideoPlayer? clip;
+
+    /// <summary>Shows the clip's frames.</summary>
+    public RawImage? clipImage;
+
+    /// <summary>Clip frames are decoded at this size (a third of the reference 1080 x 1920 height is plenty for a sponsor clip).</summary>
+    public const int ClipWidth = 360, ClipHeight = 640;
+
+    /// <summary>Tapping the clip counts as a click on the ad (it opens nothing).</summary>
+    public Button? clipButton;
+
+    internal void Begin(LocalAdProvider provider, float length)
+    {
+        _provider = provider;
+        Length = length;
+        closeButton?.OnClick.AddListener(Close);
+        clipButton?.OnClick.AddListener(() => _provider?.OnClicked());
+        if (clip is { } c && c)
+        {
+            var frames = new Texture("sponsored clip", ClipWidth, ClipHeight);
+            c.TargetTexture = frames;
+            c.IsLooping = true;
+            if (clipImage is { } image && image)
+            {
+                image.Texture = frames;
+                image.Color = Color.White;
+            }
+            c.Play();
+        }
+        ShowCountdown();
+    }
+
+    protected override void Update()
+    {
+        if (_closed || Paused) return;
+        if (_ended)
+        {
+            _afterEnd += Time.DeltaTime;
+            if (_afterEnd >= LingerSeconds) Close();
+            return;
+        }
+        Elapsed += Time.DeltaTime;
+        if (Elapsed + 1e-4f >= Length)
+        {
+            _ended = true;
+            if (countdown is { } t && t) t.Value = "Reward earned!";
+            _provider?.OnClipEnded();
+            return;
+        }
+        ShowCountdown();
+    }
+
+    /// <summary>Closes the overlay; before the end of the clip nothing is rewarded.</summary>
+    public void Close()
+    {
+        if (_closed) return;
+        _closed = true;
+        clip?.Stop();
+        _provider?.OnOverlayClosed(this);
+        Destroy(GameObject);
+    }
+
+    private void ShowCountdown()
+    {
+        if (countdown is not { } t || !t) return;
+        var left = (int)MathF.Ceiling(Math.Max(0f, Length - Elapsed) - 1e-4f);
+        t.Value = Math.Max(1, left).ToString(CultureInfo.InvariantCulture);
+    }
+}

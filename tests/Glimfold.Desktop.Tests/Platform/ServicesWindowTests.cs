@@ -1,0 +1,112 @@
+using Glimfold.Desktop.Tests.Window;
+using Glimfold.Engine.Rendering;
+using Glimfold.Game.Tests.Services;
+
+namespace Glimfold.Desktop.Tests.Platform;
+
+/// <summary>The services in the real program: sharing a won level and the cross-promotion panel fed by a local server.</summary>
+public sealed class ServicesWindowTests : IDisposable
+{
+    private const int W = 540, H = 960;
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "glimfold-services-window-" + Guid.NewGuid().ToString("N"));
+    private string Data => Path.Combine(_dir, "data");
+    private string Cache => Path.Combine(_dir, "cache");
+    private string Pictures => Path.Combine(_dir, "pictures");
+    private string LogFile => Path.Combine(_dir, "log.txt");
+
+    public ServicesWindowTests()
+    {
+        Directory.CreateDirectory(_dir);
+        // Inherited by the program: nothing is opened on the tester's desktop, pictures stay in the test folder.
+        Environment.SetEnvironmentVariable("GLIMFOLD_NO_OPEN", "1");
+        Environment.SetEnvironmentVariable("GLIMFOLD_PICTURES_DIR", Pictures);
+    }
+
+    public void Dispose()
+    {
+        Environment.SetEnvironmentVariable("GLIMFOLD_NO_OPEN", null);
+        Environment.SetEnvironmentVariable("GLIMFOLD_PICTURES_DIR", null);
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+
+    private string[] Args(params string[] more) =>
+        ["--window", $"{W}x{H}", "--data-dir", Data, "--cache-dir", Cache, "--log", LogFile, .. more];
+
+    private static (byte[] Rgba, int Width, int Height) ReadPng(string file) =>
+        PngEncoder.Decode(File.ReadAllBytes(file)) ?? throw new Xunit.Sdk.XunitException($"{file} is not a PNG");
+
+    /// <summary>How many pixels of the box (x, y from the top-left, half sizes) satisfy <paramref name="test"/>.</summary>
+    private static int Count((byte[] Rgba, int Width, int Height) p, int cx, int cy, int hw, int hh, Func<byte, byte, byte, bool> test)
+    {
+        var n = 0;
+        for (var y = cy - hh; y <= cy + hh; y++)
+        for (var x = cx - hw; x <= cx + hw; x++)
+        {
+            var i = (y * p.Width + x) * 4;
+            if (test(p.Rgba[i], p.Rgba[i + 1], p.Rgba[i + 2])) n++;
+        }
+        return n;
+    }
+
+    [XdotoolFact]
+    public void Sharing_a_won_level_writes_the_picture_in_its_winning_pose()
+    {
+        // F1 wins level 1; F3 (the share shortcut while the win popup is open) shares it. Keys are held for 0.2 s:
+        // the window polls the keyboard once a frame, so a press and release between two frames would be missed.
+        var result = WindowProcess.RunDriven(
+            "press() { xdotool keydown --window $wid $1; sleep 0.2; xdotool keyup --window $wid $1; }\n" +
+            "sleep 2; press F1; sleep 3; press F3",
+            Args("--level", "1", "--frames", "600"));
+        var log = result.Output + (File.Exists(LogFile) ? File.ReadAllText(LogFile) : "");
+        Assert.True(result.ExitCode == 0, log);
+        Assert.True(log.Contains("Share: subject \"Get for free now!\", text \"Orvelli would be proud of you!\", title \"Glimfold\""), log);
+
+        var picture = ReadPng(Path.Combine(Cache, "shared img.png"));
+        Assert.Equal((W, H), (picture.Width, picture.Height));
+        // The coins fade in only in the winning pose: coin yellow around (0, 1.6) world units from the centre.
+        var pxPerUnit = H / 10;
+        var coins = Count(picture, W / 2, H / 2 - (int)(1.6f * pxPerUnit), 40, 40, (r, g, b) => r > 220 && g > 160 && g < 225 && b < 120);
+        Assert.True(coins > 400, $"{coins} coin-yellow pixels where the coins of the win should be");
+        Assert.Single(Directory.GetFiles(Path.Combine(Pictures, "Glimfold"), "*.png"));
+    }
+
+    [XvfbFact]
+    public void A_list_of_two_games_fills_the_home_panel_with_one_of_their_videos()
+    {
+        var videos = Path.Combine(AppContext.BaseDirectory, "content", "video");
+        if (!Directory.Exists(videos)) videos = FindContent("video");
+        using var server = new LocalHttpServer(TimeSpan.FromMinutes(2));
+        server.Map("/a.mp4", new HttpAnswer(200, File.ReadAllBytes(Path.Combine(videos, "promo_a.mp4")), "video/mp4"));
+        server.Map("/b.mp4", new HttpAnswer(200, File.ReadAllBytes(Path.Combine(videos, "promo_b.mp4")), "video/mp4"));
+        server.Map("/config", HttpAnswer.Json(
+            $"{{\"ad_inhouse\": \"1-{server.Url("/a.mp4")}-http://store.example/a-Star Hop;2-{server.Url("/b.mp4")}-http://store.example/b-Gift Dash\"}}"));
+
+        // First start: the list arrives and both videos are downloaded (the very first start goes into level 1).
+        var first = WindowProcess.Run(Args("--frames", "150", "--remote-config", server.Url("/config")));
+        Assert.True(first.ExitCode == 0, first.Output);
+        Assert.True(File.Exists(Path.Combine(Data, "cache1.mp4")) && File.Exists(Path.Combine(Data, "cache2.mp4")), File.ReadAllText(LogFile));
+
+        // Second start: the home screen shows the panel with a cached video.
+        var shot = Path.Combine(_dir, "home.png");
+        var second = WindowProcess.Run(Args("--frames", "150", "--remote-config", server.Url("/config"), "--screenshot", shot));
+        Assert.True(second.ExitCode == 0, second.Output);
+        var log = File.ReadAllText(LogFile);
+        Assert.Equal(2, CountOf(log, "File Saved!"));
+        var home = ReadPng(shot);
+        // The panel's screen (ink-dark while empty) shows video frames: bright pixels inside it.
+        var bright = Count(home, W / 2, H / 2 + 330 - 18, 70, 35, (r, g, b) => r + g + b > 450);
+        Assert.True(bright > 1500, $"{bright} bright pixels in the panel's screen; log:\n{log}");
+    }
+
+    private static int CountOf(string text, string line) => text.Split('\n').Count(l => l.TrimEnd().EndsWith(line, StringComparison.Ordinal));
+
+    private static string FindContent(string sub)
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
+        {
+            var c = Path.Combine(d.FullName, "content", sub);
+            if (Directory.Exists(c)) return c;
+        }
+        throw new DirectoryNotFoundException("content/" + sub);
+    }
+}
