@@ -127,7 +127,7 @@ public class OutcomeTests
         var host = InLevel(99);
         host.Game.DoWin();
         host.Frames(90);
-        host.UI.winPopup!.OnClickBtnNext();
+        host.UI.winPopup!.OnClickNextLevel();
         host.Frames(31);
         Assert.True(host.UI.listLevel!.GameObject.ActiveSelf);
         Assert.False(host.UI.winPopup.GameObject.ActiveSelf);
@@ -147,7 +147,7 @@ public class OutcomeTests
         Glimfold.Engine.Diagnostics.Log.AddSink(sink);
         try
         {
-            host.UI.winPopup!.OnClickBtnNext(); // level 5 has no template here
+            host.UI.winPopup!.OnClickNextLevel(); // level 5 has no template here
             host.Frames(61);
         }
         finally { Glimfold.Engine.Diagnostics.Log.RemoveSink(sink); }
@@ -165,7 +165,7 @@ public class OutcomeTests
         host.Game.DoLose();
         host.Frames(90);
         var old = host.Game.currentLevelPrefab;
-        host.UI.losePopup!.OnClickBtnReplay();
+        host.UI.losePopup!.OnClickReplayLevel();
         host.Frames(31);
         Assert.False(host.UI.losePopup.GameObject.ActiveSelf);
         Assert.True(host.UI.gamePlay!.GameObject.ActiveSelf);
