@@ -77,6 +77,7 @@ public sealed class Home : UIScreen
             if (Game is not { } g || !g || !g.TryLoadLevel(g.currentLevelID))
             {
                 _leaving = false;
+                ShowCoinPanel();
                 return;
             }
             OnClose();

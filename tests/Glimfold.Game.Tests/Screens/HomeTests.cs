@@ -88,6 +88,22 @@ public class HomeTests
     }
 
     [Fact]
+    public void Play_on_a_level_without_a_template_stays_home_with_the_coin_panel_back()
+    {
+        var host = ScreenHost.AtHome(lastLevel: 6, currentLevel: 6);
+        var home = host.UI.home!;
+        home.OnClickBtnPlay();
+        host.Frames(ScreenHost.ToCovered + 30);
+        Assert.True(home.GameObject.ActiveSelf);
+        Assert.False(host.UI.gamePlay!.GameObject.ActiveSelf);
+        Assert.True(host.UI.coinCanvasGroup!.GameObject.ActiveSelf);
+        Assert.True(host.UI.coinCanvasGroup.BlocksRaycasts);
+        home.OnClickSelectLevel(); // the screen answers again
+        host.Frames(ScreenHost.ToCovered);
+        Assert.True(host.UI.listLevel!.GameObject.ActiveSelf);
+    }
+
+    [Fact]
     public void Level_select_opens_centred_on_the_current_level()
     {
         var host = ScreenHost.AtHome(lastLevel: 30, currentLevel: 30);
