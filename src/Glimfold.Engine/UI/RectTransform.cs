@@ -136,7 +136,9 @@ public sealed class RectTransform : Component, IParentChangedListener
     {
         var r = Rect;
         if (r.Width <= 0 || r.Height <= 0) return false;
-        return r.Contains(Transform.InverseTransformPoint(world));
+        // An element scaled to nothing (a folded menu button at scale 0) covers no point; its matrix has no inverse.
+        if (!Matrix3x2.Invert(Transform.LocalToWorld, out var toLocal)) return false;
+        return r.Contains(Vector2.Transform(world, toLocal));
     }
 
     /// <summary>The parent element, or null when the parent object has none (or there is no parent).</summary>

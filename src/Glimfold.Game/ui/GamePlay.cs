@@ -2,7 +2,11 @@ using Glimfold.Engine.UI;
 
 namespace Glimfold;
 
-/// <summary>The in-level HUD: the level title and the back, hint and skip buttons, which respond only in play.</summary>
+/// <summary>
+/// The in-level HUD: the level title and the back, hint and skip buttons. Opening sets the screen state to
+/// <c>Play</c> and closing to <c>None</c>; every button is ignored while the state is <c>None</c> (an outcome is
+/// running or the HUD is leaving). Hint and skip go through rewarded videos. Main thread.
+/// </summary>
 public sealed class GamePlay : UIScreen
 {
     public Text? levelName;
@@ -24,25 +28,47 @@ public sealed class GamePlay : UIScreen
 
     private static bool InPlay => UI is { currentState: UIController.State.Play };
 
-    public void OnClickBtnBack()
+    /// <summary>Leaves the level for the level select, behind the fade; the saved progress stays as it was.</summary>
+    public void OnClickSelectLevel()
     {
         if (!InPlay) return;
+        if (Game?.currentLevel is { } level && level) level.Hint(false);
+        // The state drops at once so a second press, or a reward landing during the fade, finds the level gone.
+        SetState(UIController.State.None);
         Switch(() =>
         {
+            if (UI?.hintObj is { } h && h) h.SetActive(true);
             if (Game is { } g && g) g.DestroyLevel();
+            if (Sound is { } s) s.PlayBackgroundSound(s.listMusicSelectLevel);
             OnClose();
-            if (UI?.home is { } home && home) home.OnOpen();
-            if (Sound is { } s) s.PlayBackgroundSound(s.listMusicMainMenu);
+            if (UI?.listLevel is { } list && list) list.OnOpen(false);
         });
     }
 
-    public void OnClickBtnHint()
+    /// <summary>A granted video wins the level in every respect (outcome, popup, coins, progress).</summary>
+    public void OnClickSkipLevel()
+    {
+        if (!InPlay) return;
+        // A reward that lands after the level was left or decided does nothing: it would open a popup over no level.
+        RequestReward(() =>
+        {
+            if (InPlay && Game is { } g && g && g.currentLevel) g.DoWin();
+        });
+    }
+
+    /// <summary>A granted video hides the hint button for this level and shows the level's hint line.</summary>
+    public void OnClickWatchHintVideo()
     {
         if (!InPlay) return;
         var sm = Sound;
         if (sm is not null) sm.PlayAudioClip(sm.hintButton);
-        // Until rewarded videos exist the hint is shown straight away.
-        if (Game?.currentLevel is { } level && level) level.Hint(true);
-        if (UI?.hintObj is { } h && h) h.SetActive(false);
+        RequestReward(() =>
+        {
+            if (!InPlay) return;
+            if (UI?.hintObj is { } h && h) h.SetActive(false);
+            var g = Game;
+            if (g?.currentLevel is { } level && level) level.Hint(true);
+            if (Bridge.instance is { } bridge && bridge && g is not null && g) bridge.SendEventWatchHintLevel(g.currentLevelID);
+        });
     }
 }

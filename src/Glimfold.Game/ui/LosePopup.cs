@@ -1,21 +1,128 @@
+using Glimfold.Engine.Animation;
+using Glimfold.Engine.UI;
+
 namespace Glimfold;
 
-/// <summary>The lose popup: offers replay and home; <see cref="checkNem"/> selects its alternate look and voice.</summary>
+/// <summary>
+/// The lose popup, opened by the level controller when a lose sequence has ended: its figure plays "in", the failed
+/// level shrinks into the frame, the gift bar shows the furthest level's progress, and the player can replay, go to
+/// the level list or skip the level by a rewarded video. <see cref="checkNem"/>, set by the level's lose sequence
+/// before opening, adds the extra lose picture. Main thread; delays are owned by the popup.
+/// </summary>
 public sealed class LosePopup : OutcomePopup
 {
+    internal const string InAnimation = "in";
+    internal const string OutAnimation = "out";
+    internal const float NemFadeSeconds = 0.2f;
+
+    public SkeletonGraphic? oopsSkeleton;
+    public Image? objNem;
+    public SkeletonGraphic? ske_playerLose;
+    public SkeletonGraphic? dabay;
+
     public bool checkNem;
 
     public override void OnOpen()
     {
         base.OnOpen();
         Sound?.PlayLose(checkNem);
+        DisplayButtons();
+        LockNextForASecond();
+        if (container is { } c && c)
+        {
+            Engine.Tweens.Fade(c, 1f, ShowSeconds).OnComplete(() =>
+            {
+                if (checkNem) ShowFadeEffectNem(true);
+                PlayFigure(InAnimation);
+            });
+        }
+        else
+        {
+            if (checkNem) ShowFadeEffectNem(true);
+            PlayFigure(InAnimation);
+        }
+        ShowLevelPicture();
+        SetGiftBar((float)Step(SectionSettings.LastLevel - 1) / Math.Max(1, levelToShowSkinUnlock));
+        TaskUtil.Delay(this, () => { if (RateController.instance is { } rate && rate) rate.CheckRateStatus(); }, CrossAdsDelay);
+        TaskUtil.Delay(this, () => { if (UI?.crossAdsLosePopup is { } ads && ads) ads.ShowCrossAds(); }, CrossAdsDelay);
+    }
+
+    /// <summary>Shows (fading in over 0.2 s) or hides at once the extra lose picture.</summary>
+    public void ShowFadeEffectNem(bool modeldata)
+    {
+        var to = modeldata ? 1f : 0f;
+        var seconds = modeldata ? NemFadeSeconds : 0f;
+        if (objNem is { } nem && nem)
+        {
+            Engine.Tweens.Kill(nem);
+            if (seconds > 0f) Engine.Tweens.Fade(nem, to, seconds);
+            else nem.Alpha = to;
+        }
+        if (ske_playerLose is { } player && player)
+        {
+            Engine.Tweens.Kill(player);
+            if (seconds > 0f) Engine.Tweens.Fade(player, to, seconds);
+            else ((Glimfold.Engine.Tweening.IAlphaTarget)player).Alpha = to;
+        }
+        if (dabay is { } d && d) d.GameObject.SetActive(modeldata);
+        if (objNem is { } n && n) n.GameObject.SetActive(modeldata);
+    }
+
+    public void OnClickReplayLevel() => LeaveToReplay(g => g.RePlayOnLose());
+
+    public void OnClickHome()
+    {
+        Leave(() =>
+        {
+            if (Game is { } g && g) g.DestroyLevel();
+            OnClose();
+            if (UI?.listLevel is { } list && list) list.OnOpen(false);
+            if (Sound is { } s) s.PlayBackgroundSound(s.listMusicMainMenu);
+        });
+    }
+
+    public void OnClickNextLevel()
+    {
+        if (Leaving) return;
+        RequestReward(Skip);
+    }
+
+    /// <summary>Runs when the skip video has been earned: the level counts as passed (no coins, no gift step).</summary>
+    private void Skip()
+    {
+        // A reward that arrives once the popup has gone, or while it is already leaving, changes nothing.
+        if (!GameObject.ActiveInHierarchy || Leaving) return;
+        var g = Game;
+        var total = SectionSettings.TotalLevel;
+        var played = g is not null && g ? g.currentLevelID : SectionSettings.CurrentLevel;
+        if (played == SectionSettings.LastLevel) SectionSettings.LastLevel = Math.Clamp(played + 1, 0, total);
+        var advanced = Math.Clamp(played + 1, 0, total);
+        if (g is not null && g) g.currentLevelID = advanced;
+        SectionSettings.CurrentLevel = advanced;
+        var last = SectionSettings.LastLevel;
+        if (UI?.listLevel is { } list && list)
+        {
+            list.UpdateCurrentLevel(last);
+            list.UpdateCurrentLevel(Math.Clamp(last - 1, 0, last));
+        }
+        LeaveToNextLevel();
+    }
+
+    private void PlayFigure(string animation)
+    {
+        if (oopsSkeleton is { } figure && figure) figure.AnimationState.SetAnimation(0, animation, false);
     }
 
     public override void OnClose()
     {
-        base.OnClose();
+        if (UI?.crossAdsLosePopup is { } ads && ads) ads.HideCrossAds();
+        ShowMenuBackground(true);
+        SetContainerAlpha(0f);
+        HideButtons();
+        PlayFigure(OutAnimation);
         checkNem = false;
+        ShowFadeEffectNem(false);
+        RestoreLevelPicture();
+        base.OnClose();
     }
-
-    protected override int ReplayLevel(GameController game) => game.currentLevelID;
 }

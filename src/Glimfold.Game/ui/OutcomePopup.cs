@@ -1,87 +1,174 @@
 using System.Numerics;
 using Glimfold.Engine.Scene;
+using Glimfold.Engine.Tweening;
+using Glimfold.Engine.UI;
 
 namespace Glimfold;
 
 /// <summary>
-/// What the win and lose popups share: the live level (under <see cref="levelPlay"/>) shrinks into the popup's
-/// frame while it is open, and the replay, next and home buttons leave behind the full-screen fade.
+/// What the win and lose popups share: the live level (the first child of <see cref="levelPlay"/>) moves into the
+/// popup's frame at <see cref="rootShowLevel"/> and shrinks, the buttons pop in by their "Display" animations, the
+/// gift bar, and the way on to the next level. Every delayed step is owned by the popup and ends with its
+/// deactivation. Main thread.
 /// </summary>
 public abstract class OutcomePopup : UIScreen
 {
-    /// <summary>Scale of the level inside the popup's frame, relative to its size in play.</summary>
-    internal const float FrameScale = 0.55f;
-    internal const float ShrinkSeconds = 0.3f;
+    internal const float FrameScale = 0.625f;
+    internal const float ShowSeconds = 0.5f;
+    internal const float NextLockSeconds = 1f;
+    internal const float CrossAdsDelay = 0.25f;
+    internal const string DisplayAnimation = "Display";
 
+    public CanvasGroup? container;
     public Transform? levelPlay;
+    public Transform? rootShowLevel;
+    public Button? buttonNext;
+    public List<Transform> listButton = new();
+    public Image? giftPercentImage;
+    public int levelToShowSkinUnlock = 10;
 
-    /// <summary>Where the level sits inside the frame, in world units.</summary>
-    public Vector2 framePosition = new(0f, 0.6f);
-
+    private Transform? _shown;
     private Vector2 _restScale;
     private Vector2 _restPosition;
-    private bool _shrunk;
+
+    /// <summary>
+    /// Set when a leaving button has started the full-screen fade; every leaving button is dropped until the popup
+    /// opens again, so a second click during the fade cannot load or close twice.
+    /// </summary>
+    internal bool Leaving { get; private set; }
 
     public override void OnOpen()
     {
         base.OnOpen();
-        ShowMenuBackground(true);
-        if (levelPlay is { } lp && lp.GameObject && !_shrunk)
-        {
-            _restScale = levelPlay!.LocalScale;
-            _restPosition = levelPlay.LocalPosition;
-            _shrunk = true;
-            Engine.Tweens.Scale(levelPlay, _restScale * FrameScale, ShrinkSeconds);
-            Engine.Tweens.LocalMove(levelPlay, framePosition, ShrinkSeconds);
-        }
+        Leaving = false;
     }
 
-    public override void OnClose()
+    /// <summary>Restarts the buttons' "Display" animations.</summary>
+    protected void DisplayButtons()
     {
-        base.OnClose();
-        if (levelPlay is { } lp && lp.GameObject && _shrunk)
-        {
-            Engine.Tweens.Kill(levelPlay!);
-            levelPlay!.LocalScale = _restScale;
-            levelPlay.LocalPosition = _restPosition;
-        }
-        _shrunk = false;
+        foreach (var button in listButton)
+            if (button is { } b && b.GameObject) TweenAnimation.RestartById(b.GameObject, DisplayAnimation);
     }
 
-    public void OnClickBtnReplay() => PlayLevel(ReplayLevel);
-
-    public void OnClickBtnHome()
+    /// <summary>Sets every button's scale to 0, ready for the next "Display".</summary>
+    protected void HideButtons()
     {
-        Switch(() =>
+        foreach (var button in listButton)
+            if (button is { } b && b.GameObject) b.LocalScale = Vector2.Zero;
+    }
+
+    /// <summary>Next stays dead for the first second so a tap meant for the level does not skip the popup.</summary>
+    protected void LockNextForASecond()
+    {
+        if (buttonNext is not { } next || !next) return;
+        next.Interactable = false;
+        TaskUtil.Delay(this, () => { if (next) next.Interactable = true; }, NextLockSeconds);
+    }
+
+    protected void FadeInContainer()
+    {
+        if (container is { } c && c) Engine.Tweens.Fade(c, 1f, ShowSeconds);
+    }
+
+    protected void SetContainerAlpha(float alpha)
+    {
+        if (container is not { } c || !c) return;
+        Engine.Tweens.Kill(c);
+        c.Alpha = alpha;
+    }
+
+    /// <summary>Moves the level picture into the frame over 0.5 s; <paramref name="arrived"/> runs when the scaling ends.</summary>
+    protected void ShowLevelPicture(Action? arrived = null)
+    {
+        if (levelPlay is not { } lp || !lp.GameObject || lp.ChildCount == 0) return;
+        var picture = lp.GetChild(0);
+        if (_shown is null)
         {
-            if (Game is { } g && g) g.DestroyLevel();
+            _shown = picture;
+            _restScale = picture.LocalScale;
+            _restPosition = picture.LocalPosition;
+        }
+        Engine.Tweens.Kill(picture);
+        if (rootShowLevel is { } root && root.GameObject) Engine.Tweens.Move(picture, root.Position, ShowSeconds);
+        Engine.Tweens.Scale(picture, FrameScale, ShowSeconds).OnComplete(arrived);
+    }
+
+    /// <summary>Puts the level picture back where play has it, so the next level loads at full size.</summary>
+    protected void RestoreLevelPicture()
+    {
+        if (_shown is { } picture && picture.GameObject)
+        {
+            Engine.Tweens.Kill(picture);
+            picture.LocalScale = _restScale;
+            picture.LocalPosition = _restPosition;
+        }
+        _shown = null;
+    }
+
+    protected void SetGiftBar(float fill)
+    {
+        if (giftPercentImage is not { } bar || !bar) return;
+        Engine.Tweens.Kill(bar);
+        bar.FillAmount = MathF.Max(0f, fill);
+    }
+
+    /// <summary>Starts a leaving fade unless one is already under way; false when this click is dropped.</summary>
+    protected bool Leave(Action whenCovered)
+    {
+        if (Leaving) return false;
+        Leaving = true;
+        Switch(() => whenCovered());
+        return true;
+    }
+
+    /// <summary>
+    /// Behind the fade: closes the popup and plays the level after the one won or skipped, or after the last level
+    /// sends the player to the level list, scrolled to its end, with the current level back at 1.
+    /// </summary>
+    protected void LeaveToNextLevel()
+    {
+        Leave(() =>
+        {
+            if (Game is not { } g || !g)
+            {
+                OnClose();
+                return;
+            }
+            if (LevelRules.HasNextLevel(g.currentLevelID, g.playBeforeLastLevel, SectionSettings.TotalLevel))
+            {
+                // A level without a template keeps the popup in front (the controller logs why), its buttons live.
+                if (!g.TryLoadLevel(g.currentLevelID))
+                {
+                    Leaving = false;
+                    StayAfterFailedLoad();
+                    return;
+                }
+                OnClose();
+                if (UI?.gamePlay is { } hud && hud) hud.OnOpen();
+                return;
+            }
             OnClose();
-            if (UI?.home is { } home && home) home.OnOpen();
-            if (Sound is { } s) s.PlayBackgroundSound(s.listMusicMainMenu);
-        });
-    }
-
-    /// <summary>The next level, or after the last one the level select with the current level back at 1.</summary>
-    public void OnClickBtnNext()
-    {
-        var g = Game;
-        if (g is null || !g) return;
-        if (LevelRules.HasNextLevel(g.currentLevelID, g.playBeforeLastLevel, SectionSettings.TotalLevel))
-        {
-            PlayLevel(c => c.currentLevelID); // the level after the one won
-            return;
-        }
-        Switch(() =>
-        {
             g.currentLevelID = 1;
             g.DestroyLevel();
             SectionSettings.CurrentLevel = 1;
-            OnClose();
-            if (UI?.listLevel is { } list && list) list.OnOpen(false);
-            if (Sound is { } s) s.PlayBackgroundSound(s.listMusicSelectLevel);
+            if (UI?.listLevel is { } list && list) list.OnOpen(true);
         });
     }
 
-    /// <summary>The level the replay button loads.</summary>
-    protected abstract int ReplayLevel(GameController game);
+    /// <summary>Runs when the next level could not be loaded and the popup stays.</summary>
+    protected virtual void StayAfterFailedLoad() { }
+
+    /// <summary>Behind the fade: closes the popup and reloads a level with <paramref name="replay"/>.</summary>
+    protected void LeaveToReplay(Action<GameController> replay)
+    {
+        Leave(() =>
+        {
+            OnClose();
+            if (Game is { } g && g) replay(g);
+            if (UI?.gamePlay is { } hud && hud) hud.OnOpen();
+        });
+    }
+
+    /// <summary>The progress both popups use: the level's step within its box of <see cref="levelToShowSkinUnlock"/>.</summary>
+    protected int Step(int level) => GiftboxProcess.Step(level, levelToShowSkinUnlock);
 }

@@ -47,6 +47,15 @@ public sealed class UIController : Component
     public GameObject? parent;
     public CanvasGroup? coinCanvasGroup;
     public int idVibrate;
+    public CrossAdsEvent? crossAdsHome;
+    public CrossAdsEvent? crossAdsWinPopup;
+    public CrossAdsEvent? crossAdsLosePopup;
+
+    /// <summary>
+    /// Test seam: when set, the screens hand their rewarded-video requests here instead of to the ads bridge. The
+    /// action must still run in a later frame, once, as the bridge would run it.
+    /// </summary>
+    internal Action<Action>? rewardRequests;
 
     internal static void ResetStatics() => instance = null;
 

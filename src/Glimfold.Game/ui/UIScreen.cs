@@ -1,4 +1,5 @@
 using Glimfold.Engine.Scene;
+using Glimfold.Engine.Tweening;
 using Glimfold.Engine.UI;
 
 namespace Glimfold;
@@ -36,34 +37,38 @@ public abstract class UIScreen : Component
         else change();
     }
 
-    /// <summary>Shows the coin panel (level select, win popup) and lets it take touches.</summary>
+    internal const float CoinPanelSeconds = 0.5f;
+
+    /// <summary>Shows the coin panel (level select, win popup): fades it in over 0.5 s, then it takes touches again.</summary>
     protected void ShowCoinPanel()
     {
         var group = UI?.coinCanvasGroup;
-        if (!group) return;
-        Engine.Tweens.Kill(group!);
-        group!.GameObject.SetActive(true);
-        group.Alpha = 1f;
-        group.BlocksRaycasts = true;
+        if (group is null || !group) return;
+        Engine.Tweens.Kill(group);
+        group.GameObject.SetActive(true);
+        Engine.Tweens.Fade(group, 1f, CoinPanelSeconds).OnComplete(() => { if (group) group.BlocksRaycasts = true; });
+    }
+
+    /// <summary>Hides the coin panel on the way into a level: it passes touches at once and fades out over 0.5 s.</summary>
+    protected void HideCoinPanel()
+    {
+        var group = UI?.coinCanvasGroup;
+        if (group is null || !group) return;
+        Engine.Tweens.Kill(group);
+        group.BlocksRaycasts = false;
+        Engine.Tweens.Fade(group, 0f, CoinPanelSeconds, Ease.InQuad)
+            .OnComplete(() => { if (group) group.GameObject.SetActive(false); });
+    }
+
+    /// <summary>Asks for a rewarded video; <paramref name="reward"/> runs once in a later frame, only when earned.</summary>
+    protected static void RequestReward(Action reward)
+    {
+        if (UI?.rewardRequests is { } standIn) standIn(reward);
+        else if (Bridge.instance is { } bridge && bridge) bridge.ShowReward(reward);
     }
 
     protected static void ShowMenuBackground(bool show)
     {
         if (UI?.uiBackground is { } bg && bg) bg.SetActive(show);
-    }
-
-    /// <summary>
-    /// Plays the level <paramref name="level"/> picks, behind the fade: this screen closes, the HUD opens and the play
-    /// music starts. A level without a template leaves this screen in front (the controller logs why).
-    /// </summary>
-    protected void PlayLevel(Func<GameController, int> level)
-    {
-        Switch(() =>
-        {
-            if (Game is not { } g || !g || !g.TryLoadLevel(level(g))) return;
-            OnClose();
-            if (UI?.gamePlay is { } hud && hud) hud.OnOpen();
-            if (Sound is { } s) s.PlayBackgroundSound(s.listMusicGamePlay);
-        });
     }
 }

@@ -1,24 +1,242 @@
+using Glimfold.Engine.Particles;
+using Glimfold.Engine.Scene;
+using Glimfold.Engine.UI;
+
 namespace Glimfold;
 
-/// <summary>The win popup: advances the progress on opening and offers next, replay and home.</summary>
+/// <summary>
+/// The win popup, opened by the level controller when a win sequence has ended. Opening advances the progress on
+/// the first win of the furthest level (10 coins 0.75 s later), grows the gift bar by one step and, on every tenth
+/// level, opens the gift box, which blocks the leaving buttons until 0.2 s after it opened. Offers next, replay,
+/// the level list, sharing and two rewarded videos (40 and 100 coins). Main thread; delays are owned by the popup.
+/// </summary>
 public sealed class WinPopup : OutcomePopup
 {
+    public const string WinFinalLevelKey = "WinFinalLevel";
+    internal const int FirstWinCoins = 10;
+    internal const int VideoCoins = 40;
+    internal const int VideoCoinsX10 = 100;
+    internal const float CoinsDelay = 0.75f;
+    internal const float GiftGrowSeconds = 0.5f;
+    internal const float GiftOpenDelay = 0.5f;
+    internal const float GiftUnblockDelay = 0.2f;
+    internal const float ShareDelay = 0.65f;
+    internal const float AfterVideoCoinsDelay = 0.1f;
+
+    public Text? titleWin;
+    public Transform? buttonWatchVideoTrans;
+    public List<ParticleSystem> fxWin = new();
+    public GameObject? winContainer;
+    public GameObject? bonusContainer;
+
+    public List<string> tittleRandoms = new() { "Perfect", "Whoo-hoo", "Cheer up", "Congratulation", "Excellent", "Goal" };
+
+    public bool firstWinLevel;
+    public bool watchVideo;
+    public bool canOpenGift;
+    public bool canRunGiftPercent;
+    public bool canClick;
+
+    /// <summary>Set once the last level has been won for the first time; no later win of it is a first win.</summary>
+    public static bool WinFinalLevel
+    {
+        get => PrefsBool.GetBool(WinFinalLevelKey);
+        set => PrefsBool.SetBool(WinFinalLevelKey, value);
+    }
+
     public override void OnOpen()
     {
         base.OnOpen();
-        ShowCoinPanel();
-        var g = Game;
-        if (g is not null && g)
-        {
-            var total = SectionSettings.TotalLevel;
-            var won = g.currentLevelID;
-            SectionSettings.LastLevel = LevelRules.UnlockAfter(won, SectionSettings.LastLevel, total);
-            g.currentLevelID = LevelRules.Advance(won, total);
-            SectionSettings.CurrentLevel = g.currentLevelID;
-        }
+        if (titleWin is { } title && title && tittleRandoms.Count > 0)
+            title.Value = tittleRandoms[Random.Shared.Next(tittleRandoms.Count)];
+        ShowMenuBackground(true);
         Sound?.PlayWin();
+        DisplayButtons();
+
+        var g = Game;
+        var total = SectionSettings.TotalLevel;
+        var last = SectionSettings.LastLevel;
+        var played = g is not null && g ? g.currentLevelID : SectionSettings.CurrentLevel;
+        firstWinLevel = false;
+        if (played == last && !WinFinalLevel)
+        {
+            WinFinalLevel = last == total;
+            SectionSettings.LastLevel = Math.Clamp(last + 1, 0, total);
+            firstWinLevel = true;
+        }
+        watchVideo = false;
+        var advanced = Math.Clamp(played + 1, 0, total);
+        if (g is not null && g) g.currentLevelID = advanced;
+        SectionSettings.CurrentLevel = advanced;
+
+        ShowCoinPanel();
+        last = SectionSettings.LastLevel;
+        if (UI?.listLevel is { } list && list)
+        {
+            list.UpdateCurrentLevel(last);
+            list.UpdateCurrentLevel(Math.Clamp(last - 1, 0, last));
+        }
+
+        var won = WonLevel(advanced, g is not null && g && g.playBeforeLastLevel, last, total);
+        if (firstWinLevel)
+        {
+            SetGiftBar(GiftboxProcess.BarValue(Step(won), levelToShowSkinUnlock) - 0.1f);
+            canRunGiftPercent = true;
+        }
+        else
+        {
+            SetGiftBar(GiftboxProcess.BarValue(Step(GiftboxProcess.FurthestWon(last, total)), levelToShowSkinUnlock));
+            canRunGiftPercent = false;
+        }
+
+        LockNextForASecond();
+        canClick = true;
+        FadeInContainer();
+        ShowLevelPicture(() => SetEffects(true));
+        CheckShowSurpriseAndGift(won);
+
+        TaskUtil.Delay(this, () => { if (RateController.instance is { } rate && rate) rate.CheckRateStatus(); }, CrossAdsDelay);
+        TaskUtil.Delay(this, () => { if (UI?.crossAdsWinPopup is { } ads && ads) ads.ShowCrossAds(); }, CrossAdsDelay);
+        TaskUtil.Delay(this, () =>
+        {
+            if (firstWinLevel) Credit(FirstWinCoins);
+            UpdateGiftPercent(won);
+        }, CoinsDelay);
+
+        if (winContainer is { } w && w) w.SetActive(true);
+        if (bonusContainer is { } b && b) b.SetActive(false);
     }
 
-    protected override int ReplayLevel(GameController game) =>
-        LevelRules.ReplayAfterWin(game.currentLevelID, game.playBeforeLastLevel, SectionSettings.TotalLevel);
+    /// <summary>
+    /// The level just won, read after the controller's number has been advanced: the one before it, or the furthest
+    /// level when the last level was won without coming from level 98.
+    /// </summary>
+    internal static int WonLevel(int advancedId, bool playBeforeLastLevel, int lastLevel, int totalLevel) =>
+        advancedId == totalLevel && !playBeforeLastLevel ? lastLevel : advancedId - 1;
+
+    public void CheckShowSurpriseAndGift() => CheckShowSurpriseAndGift(CurrentWonLevel());
+
+    private void CheckShowSurpriseAndGift(int won)
+    {
+        canOpenGift = firstWinLevel && levelToShowSkinUnlock > 0 && won % levelToShowSkinUnlock == 0;
+    }
+
+    public void UpdateGiftPercent() => UpdateGiftPercent(CurrentWonLevel());
+
+    private void UpdateGiftPercent(int won)
+    {
+        if (!canRunGiftPercent) return;
+        canRunGiftPercent = false;
+        var target = GiftboxProcess.BarValue(Step(won), levelToShowSkinUnlock);
+        if (giftPercentImage is { } bar && bar) Engine.Tweens.Fill(bar, target, GiftGrowSeconds).OnComplete(OpenSurpriseAndGift);
+        else OpenSurpriseAndGift();
+    }
+
+    public void OpenSurpriseAndGift()
+    {
+        if (!canOpenGift) return;
+        TaskUtil.Delay(this, () =>
+        {
+            if (UI?.giftboxPopup is { } gift && gift) gift.OnOpen();
+            TaskUtil.Delay(this, () => canOpenGift = false, GiftUnblockDelay);
+        }, GiftOpenDelay);
+    }
+
+    private int CurrentWonLevel()
+    {
+        var g = Game;
+        var id = g is not null && g ? g.currentLevelID : SectionSettings.CurrentLevel;
+        return WonLevel(id, g is not null && g && g.playBeforeLastLevel, SectionSettings.LastLevel, SectionSettings.TotalLevel);
+    }
+
+    private bool CanLeave => canClick && !canOpenGift;
+
+    public void OnClickNextLevel()
+    {
+        if (!CanLeave || Leaving) return;
+        HideCoinPanel();
+        LeaveToNextLevel();
+    }
+
+    protected override void StayAfterFailedLoad() => ShowCoinPanel();
+
+    public void OnLoseitButtonClick() => OnClickNextLevel();
+
+    public void OnClickReplayLevel() => LeaveToReplay(g => g.RePlayOnWin());
+
+    public void OnClickBackButton()
+    {
+        if (!CanLeave) return;
+        Leave(() =>
+        {
+            if (Game is { } g && g) g.DestroyLevel();
+            if (UI?.listLevel is { } list && list) list.OnOpen(false);
+            if (Sound is { } s) s.PlayBackgroundSound(s.listMusicMainMenu);
+            OnClose();
+        });
+    }
+
+    public void OnClickButtonShare()
+    {
+        if (UI?.captureCanvasObj is { } capture && capture) capture.SetActive(true);
+        TaskUtil.Delay(this, () => { if (Game is { } g && g) g.CaptureShare(); }, ShareDelay);
+    }
+
+    public void OnClickWatchVideo() => WatchVideo(VideoCoins);
+
+    public void OnClickWatchVideoX10() => WatchVideo(VideoCoinsX10);
+
+    private void WatchVideo(int coins)
+    {
+        if (watchVideo || canOpenGift || Leaving) return;
+        RequestReward(() => VideoReward(coins));
+    }
+
+    /// <summary>Runs when a video has been earned: its coins fly from the video buttons, then the popup moves on.</summary>
+    private void VideoReward(int coins)
+    {
+        // A reward that arrives after the popup closed (or a second one) pays nothing more.
+        if (!GameObject.ActiveInHierarchy || watchVideo || Leaving) return;
+        watchVideo = true;
+        canClick = false;
+        Callback landed = () => TaskUtil.Delay(this, () =>
+        {
+            canClick = true;
+            if (!SkinShopOpen()) OnClickNextLevel();
+        }, AfterVideoCoinsDelay);
+        var from = buttonWatchVideoTrans is { } t && t.GameObject ? t.Position : Transform.Position;
+        if (FlyViewManager.instance is { } fly && fly) fly.Collect(coins, from, true, ObjectFlyType.DiamondSmall, landed);
+        else
+        {
+            SectionSettings.Coin += coins;
+            landed();
+        }
+    }
+
+    private static void Credit(int coins)
+    {
+        if (FlyViewManager.instance is { } fly && fly) fly.CollectInCenter(coins, false, ObjectFlyType.DiamondSmall, null);
+        else SectionSettings.Coin += coins;
+    }
+
+    // The shop reports its opening through its own flag once it has one; an active shop counts as open meanwhile.
+    private static bool SkinShopOpen() => UI?.skinPopup is { } shop && shop && shop.GameObject.ActiveInHierarchy;
+
+    private void SetEffects(bool on)
+    {
+        foreach (var fx in fxWin)
+            if (fx is { } f && f) f.GameObject.SetActive(on);
+    }
+
+    public override void OnClose()
+    {
+        SetEffects(false);
+        if (UI?.captureCanvasObj is { } capture && capture) capture.SetActive(false);
+        if (UI?.crossAdsWinPopup is { } ads && ads) ads.HideCrossAds();
+        SetContainerAlpha(0f);
+        HideButtons();
+        firstWinLevel = false;
+        RestoreLevelPicture();
+        base.OnClose();
+    }
 }

@@ -32,7 +32,7 @@ public static class WindowProcess
     public static Result RunDriven(string driver, params string[] args)
     {
         var script = "\"$@\" & pid=$!\n" +
-                     "wid=$(timeout 60 xdotool search --sync --name '^Glimfold$' | head -1)\n" +
+                     "wid=$(timeout 60 xdotool search --sync --onlyvisible --name '^Glimfold$' | head -1)\n" +
                      driver + "\nwait $pid";
         return Start(["bash", "-c", script, "bash", "dotnet", Program, .. args]);
     }

@@ -11,7 +11,7 @@ public class OutcomeTests
     {
         var store = PreferenceStore.InMemory();
         store.SetInt("FirstOpenKey", 0);
-        var host = new GameTestHost(store, LevelFixtures.AsLevels(4, 60, 98, 99)).StartGame();
+        var host = new GameTestHost(store, LevelFixtures.AsLevels(4, 60, 61, 98, 99)).StartGame();
         host.Frames(1);
         host.Game.LoadLevel(level);
         host.UI.gamePlay!.OnOpen();
@@ -127,7 +127,7 @@ public class OutcomeTests
         var host = InLevel(99);
         host.Game.DoWin();
         host.Frames(90);
-        host.UI.winPopup!.OnClickBtnNext();
+        host.UI.winPopup!.OnClickNextLevel();
         host.Frames(31);
         Assert.True(host.UI.listLevel!.GameObject.ActiveSelf);
         Assert.False(host.UI.winPopup.GameObject.ActiveSelf);
@@ -139,8 +139,9 @@ public class OutcomeTests
     [Fact]
     public void Next_to_a_level_without_a_template_keeps_the_win_popup_in_front()
     {
-        var host = InLevel(60);
-        SectionSettings.LastLevel = 60;
+        // Not a tenth level: there the gift box opens and keeps Next blocked for a while.
+        var host = InLevel(61);
+        SectionSettings.LastLevel = 61;
         host.Game.DoWin();
         host.Frames(90);
         var level = host.Game.currentLevelPrefab;
@@ -148,7 +149,7 @@ public class OutcomeTests
         Glimfold.Engine.Diagnostics.Log.AddSink(sink);
         try
         {
-            host.UI.winPopup!.OnClickBtnNext(); // level 61 has no template here
+            host.UI.winPopup!.OnClickNextLevel(); // level 62 has no template here
             host.Frames(61);
         }
         finally { Glimfold.Engine.Diagnostics.Log.RemoveSink(sink); }
@@ -166,7 +167,7 @@ public class OutcomeTests
         host.Game.DoLose();
         host.Frames(90);
         var old = host.Game.currentLevelPrefab;
-        host.UI.losePopup!.OnClickBtnReplay();
+        host.UI.losePopup!.OnClickReplayLevel();
         host.Frames(31);
         Assert.False(host.UI.losePopup.GameObject.ActiveSelf);
         Assert.True(host.UI.gamePlay!.GameObject.ActiveSelf);
