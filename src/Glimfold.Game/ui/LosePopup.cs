@@ -43,7 +43,8 @@ public sealed class LosePopup : OutcomePopup
         }
         ShowLevelPicture();
         SetGiftBar((float)Step(SectionSettings.LastLevel - 1) / Math.Max(1, levelToShowSkinUnlock));
-        TaskUtil.Delay(this, () => { if (RateController.instance is { } rate && rate) rate.CheckRateStatus(); }, CrossAdsDelay);
+        // The rating check belongs to the rating controller, which outlives the popup.
+        if (RateController.instance is { } rater && rater) TaskUtil.Delay(rater, rater.CheckRateStatus, CrossAdsDelay);
         TaskUtil.Delay(this, () => { if (UI?.crossAdsLosePopup is { } ads && ads) ads.ShowCrossAds(); }, CrossAdsDelay);
     }
 

@@ -95,7 +95,8 @@ public sealed class WinPopup : OutcomePopup
         ShowLevelPicture(() => SetEffects(true));
         CheckShowSurpriseAndGift(won);
 
-        TaskUtil.Delay(this, () => { if (RateController.instance is { } rate && rate) rate.CheckRateStatus(); }, CrossAdsDelay);
+        // The rating check belongs to the rating controller, which outlives the popup.
+        if (RateController.instance is { } rater && rater) TaskUtil.Delay(rater, rater.CheckRateStatus, CrossAdsDelay);
         TaskUtil.Delay(this, () => { if (UI?.crossAdsWinPopup is { } ads && ads) ads.ShowCrossAds(); }, CrossAdsDelay);
         TaskUtil.Delay(this, () =>
         {
