@@ -17,5 +17,6 @@ public static class BenchModes
         ["services"] = ServicesBench.Run,
         ["media"] = MediaBench.Run,
         ["rope"] = RopeBench.Run,
+        ["level"] = LevelBench.Run,
     };
 }

@@ -51,6 +51,8 @@ public sealed class LevelContent : Component
     protected override void Awake()
     {
         if (!levelSound) levelSound = GetComponentInChildren<LevelSound>(includeInactive: true);
+        // Every level holds one drag hand; its status sign is the marker hidden on a win.
+        if (!stt && GetComponentInChildren<DragHand>(includeInactive: true) is { } hand) stt = hand.sttTarget;
         // The hint line's depth is already 0 in a plane scene: nothing to move.
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Glimfold.Engine.Physics;
 using Glimfold.Engine.Rope;
 
 namespace Glimfold;
@@ -67,6 +68,13 @@ public sealed partial class DragHand
             // Authoring: the hand stays where it struck and the arm's path becomes the level's hint line.
             Utility.Delay(() => { if (this) RecordHintLine(); }, HintRecordDelay);
             return;
+        }
+        // Moved by position from here on: a kinematic body grazes wall corners at the bend points without being
+        // pushed off its path or held short of a waypoint, and its triggers still report targets and traps.
+        if (rdMe)
+        {
+            rdMe!.Velocity = Vector2.Zero;
+            rdMe.BodyType = RigidbodyType.Kinematic;
         }
         move = true;
     }

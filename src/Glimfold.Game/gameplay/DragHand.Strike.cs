@@ -1,6 +1,7 @@
 using System.Numerics;
 using Glimfold.Engine.Physics;
 using Glimfold.Engine.Scene;
+using Glimfold.Engine.Tweening;
 
 namespace Glimfold;
 
@@ -22,8 +23,19 @@ public sealed partial class DragHand
     internal const float ImpactSeconds = 0.233f;
     internal const float LoseDelay = 0.5f;
 
+    /// <summary>Squash of the hand's picture at the slap: shorter along the arm, wider across it.</summary>
+    private static readonly Vector2 SquashScale = new(0.78f, 1.2f);
+
+    // The hand carries several colliders; one object entering several of them in one step is one contact.
+    private Collider? _lastEntry;
+    private long _lastEntryFrame = -1;
+
     protected override void OnTriggerEnter(Collider other)
     {
+        var frame = Time.FrameCount;
+        if (ReferenceEquals(other, _lastEntry) && frame == _lastEntryFrame) return;
+        _lastEntry = other;
+        _lastEntryFrame = frame;
         // The cue is only a sound while aiming; the rules below still see the same entry.
         if (ChekTarget == 0) Sound()?.PlayTrueSound();
         var go = other.GameObject;
@@ -76,6 +88,8 @@ public sealed partial class DragHand
         if (Lvme) Lvme!.Hint(false);
         if (Tutorial) Tutorial!.SetActive(false);
         ChekTarget = 2;
+        // From here the hand is moved by position; its solid circle would only report each later target twice.
+        SetEnabled(_body, false);
         Snap(target);
         Utility.Delay(() =>
         {
@@ -125,13 +139,30 @@ public sealed partial class DragHand
     /// <summary>The hand's picture fades out while the skin's weapon animation plays; back after 0.35 s.</summary>
     public void ShowEffectKill()
     {
-        if (sprHandMe) Engine.Tweens.Fade(sprHandMe!, 0f, HandFadeSeconds);
+        if (sprHandMe)
+        {
+            Engine.Tweens.Fade(sprHandMe!, 0f, HandFadeSeconds);
+            Squash(sprHandMe!.Transform);
+        }
         if (animDam)
         {
             animDam!.GameObject.SetActive(true);
             animDam.AnimationState.SetAnimation(0, nameAnimWeapon, true);
         }
         Utility.Delay(() => { if (this) OffEffectKill(); }, EffectSeconds);
+    }
+
+    /// <summary>The slap's squash: the picture flattens against the target and springs back as it fades (0.15 s).</summary>
+    private Vector2? _pictureScale;
+
+    private void Squash(Transform picture)
+    {
+        // The rest scale is taken before the first slap, so a second slap during the first cannot shrink the picture for good.
+        _pictureScale ??= picture.LocalScale;
+        var rest = _pictureScale.Value;
+        Engine.Tweens.Kill(picture);
+        Engine.Tweens.Scale(picture, rest * SquashScale, HandFadeSeconds / 2f, Ease.OutQuad)
+            .OnComplete(() => { if (this) Engine.Tweens.Scale(picture, rest, HandFadeSeconds / 2f, Ease.OutBack); });
     }
 
     public void OffEffectKill()

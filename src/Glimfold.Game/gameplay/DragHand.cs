@@ -81,7 +81,12 @@ public sealed partial class DragHand : Component
         if (posCotay is null && t.ChildCount > 1) posCotay = t.GetChild(1);
         if (!animDam && t.ChildCount > 2) animDam = t.GetChild(2).GameObject.GetComponent<SkeletonAnimation>();
         if (!meshHand && hand) meshHand = hand;
+        foreach (var c in GameObject.GetComponents<Collider>())
+            if (!c.IsTrigger) { _body = c; break; }
     }
+
+    /// <summary>The solid circle that walls stop while dragging; off from the first strike, when the triggers alone meet things.</summary>
+    private Collider? _body;
 
     protected override void Start()
     {

@@ -11,7 +11,7 @@ public class OutcomeTests
     {
         var store = PreferenceStore.InMemory();
         store.SetInt("FirstOpenKey", 0);
-        var host = new GameTestHost(store, LevelFixtures.AsLevels(4, 98, 99)).StartGame();
+        var host = new GameTestHost(store, LevelFixtures.AsLevels(4, 60, 98, 99)).StartGame();
         host.Frames(1);
         host.Game.LoadLevel(level);
         host.UI.gamePlay!.OnOpen();
@@ -139,7 +139,8 @@ public class OutcomeTests
     [Fact]
     public void Next_to_a_level_without_a_template_keeps_the_win_popup_in_front()
     {
-        var host = InLevel(4);
+        var host = InLevel(60);
+        SectionSettings.LastLevel = 60;
         host.Game.DoWin();
         host.Frames(90);
         var level = host.Game.currentLevelPrefab;
@@ -147,7 +148,7 @@ public class OutcomeTests
         Glimfold.Engine.Diagnostics.Log.AddSink(sink);
         try
         {
-            host.UI.winPopup!.OnClickBtnNext(); // level 5 has no template here
+            host.UI.winPopup!.OnClickBtnNext(); // level 61 has no template here
             host.Frames(61);
         }
         finally { Glimfold.Engine.Diagnostics.Log.RemoveSink(sink); }
