@@ -107,6 +107,8 @@ public sealed partial class DragHand : Component
         {
             if (sprHandMe && skin.sprPlayWeapon is not null) sprHandMe!.Sprite = skin.sprPlayWeapon;
             nameAnimWeapon = skin.animWeapon;
+            // The strike rig draws the hand too: it wears the same skin (rig skins are named after the skin's ID).
+            if (animDam) animDam!.SkinName = StrikeRigSkin(skin.ID);
         }
     }
 
@@ -184,6 +186,8 @@ public sealed partial class DragHand : Component
         var sprite = data ? game.sprhandbasic : game.sprhadLight;
         if (sprite is not null) meshHand!.Sprite = sprite;
     }
+
+    internal static string StrikeRigSkin(int skinId) => "skin" + skinId.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     private Vector2 PointerWorld()
     {

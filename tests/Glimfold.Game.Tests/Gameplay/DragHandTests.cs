@@ -29,6 +29,7 @@ public class DragHandTests
         Assert.Equal(rest, f.HandPosition, new ToleranceComparer(0.05f));
         f.MoveTo(new Vector2(2, -1), 60);
         Assert.Equal(rest + new Vector2(1, 0), f.HandPosition, new ToleranceComparer(0.05f));
+        Assert.InRange(f.Hand.Transform.Rotation, -10f, 10f); // turned from pointing up to the way it was dragged
         f.Release(new Vector2(2, -1));
 
         Assert.False(f.Hand.Block);
@@ -208,7 +209,7 @@ public class DragHandTests
     [Fact]
     public void The_impact_flash_shows_a_frame_after_the_touch_for_0_233_s_and_a_second_loss_changes_nothing()
     {
-        var f = new HandFixture(LevelJson(Trap(0, -2.2f, 2, 0.2f)));
+        var f = new HandFixture(LevelJson(Trap(0, -2.2f, 2, 0.2f) + "," + Trap(3, 3, 0.5f, 0.5f, name: "Later")));
         var impact = f.Host.UI.impact!;
         f.Press(f.HandPosition);
         var frames = f.Host.FramesUntil(() =>
@@ -224,7 +225,11 @@ public class DragHandTests
         f.Host.Frames(2);
         Assert.False(impact.ActiveSelf);
 
-        f.Host.Frames(40);
+        f.Find("Later").Transform.Position = f.HandPosition; // a trap touched after the loss: no flash
+        f.Host.Frames(3);
+        Assert.False(impact.ActiveSelf);
+        Assert.True(f.Find("Later").GetComponent<BoxCollider>()!.Enabled);
+        f.Host.Frames(37);
         Assert.True(f.LevelRoot.isLose);
         f.LevelRoot.isLose = false;
         f.Hand.Thua();
@@ -313,11 +318,11 @@ public class DragHandTests
         var f = new HandFixture(LevelJson(""), beforeLevel: h =>
         {
             var shop = h.UI.skinPopup!;
-            shop.skinItems[3].animWeapon = "dao";
             shop.UseItem(shop.skinItems[3]);
         });
         Assert.Equal("skins/skin3_hand", f.Hand.sprHandMe!.Sprite!.Name);
-        Assert.Equal("dao", f.Hand.nameAnimWeapon);
+        Assert.Equal("chop", f.Hand.nameAnimWeapon);
+        Assert.Equal("skin3", f.Hand.animDam!.SkinName);
     }
 
     [Fact]
@@ -336,9 +341,17 @@ public class DragHandTests
     [Fact]
     public void In_authoring_mode_the_hand_stays_where_it_struck_and_the_level_never_ends()
     {
-        var f = new HandFixture(LevelJson(Target(0, 1), handFields: ", \"CreatHint\": true"));
+        var f = new HandFixture(LevelJson(Target(0, 1) + "," + """
+            { "prefab": "prefabs/gameplay/hint_line", "name": "Record", "active": true,
+              "overrides": { "handHint": { "CheckHint": false, "PosTarGet": "target/Landing" } } }
+            """, handFields: ", \"CreatHint\": true, \"ObjectHint\": \"Record\""));
         f.Stroke(new Vector2(0, 0.9f));
         f.Host.Frames(300);
+        // The recorded path runs from the target back to the shoulder.
+        var record = f.Find("Record").Transform;
+        Assert.Equal(2, record.ChildCount);
+        Assert.Equal(new Vector2(0, 1), record.GetChild(0).Position);
+        Assert.Equal(new Vector2(0, -4), record.GetChild(1).Position, new ToleranceComparer(0.001f));
         Assert.False(f.Hand.move);
         Assert.True(f.Hand.handShow!.GameObject.ActiveSelf);
         Assert.Equal(new Vector2(0, 1), f.HandPosition, new ToleranceComparer(0.01f));
