@@ -155,27 +155,15 @@ public sealed class GameController : Component
         currentLevel = null;
     }
 
-    public void DoWin()
-    {
-        var ui = UIController.instance;
-        if (ui is not null)
-        {
-            ui.currentState = UIController.State.None;
-            SetActive(ui.hintObj, false);
-        }
-        Callback done = () => TaskUtil.Delay(this, () =>
-        {
-            var u = UIController.instance;
-            if (u is null) return;
-            if (u.gamePlay) u.gamePlay!.OnClose();
-            if (u.winPopup) u.winPopup!.OnOpen();
-        }, PopupDelay);
-        if (currentLevel) currentLevel!.Win(done);
-        else TaskUtil.Delay(this, () => done(), LevelContent.OutcomeSeconds);
-        Bridge.instance?.SendEventCompleteLevel(currentLevelID);
-    }
+    public void DoWin() => RunOutcome(won: true);
 
-    public void DoLose()
+    public void DoLose() => RunOutcome(won: false);
+
+    /// <summary>
+    /// Both outcomes: the HUD stops responding, the level content plays its outcome (1 s), and 0.5 s later the HUD
+    /// closes and the win or lose popup opens. The report to analytics follows the content's start.
+    /// </summary>
+    private void RunOutcome(bool won)
     {
         var ui = UIController.instance;
         if (ui is not null)
@@ -188,11 +176,17 @@ public sealed class GameController : Component
             var u = UIController.instance;
             if (u is null) return;
             if (u.gamePlay) u.gamePlay!.OnClose();
-            if (u.losePopup) u.losePopup!.OnOpen();
+            if (won && u.winPopup) u.winPopup!.OnOpen();
+            else if (!won && u.losePopup) u.losePopup!.OnOpen();
         }, PopupDelay);
-        if (currentLevel) currentLevel!.Lose(done);
+        if (currentLevel)
+        {
+            if (won) currentLevel!.Win(done);
+            else currentLevel!.Lose(done);
+        }
         else TaskUtil.Delay(this, () => done(), LevelContent.OutcomeSeconds);
-        Bridge.instance?.SendEventFailLevel(currentLevelID);
+        if (won) Bridge.instance?.SendEventCompleteLevel(currentLevelID);
+        else Bridge.instance?.SendEventFailLevel(currentLevelID);
     }
 
     /// <summary>Photographs the whole screen for sharing (the capture copy in its winning pose).</summary>
