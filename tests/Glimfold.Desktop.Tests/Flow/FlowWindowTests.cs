@@ -88,11 +88,21 @@ public sealed class FlowWindowTests : IDisposable
             return Color.FromBytes(Rgba[i], Rgba[i + 1], Rgba[i + 2], Rgba[i + 3]);
         }
 
-        public void AssertMostly((double X, double Y) at, Func<Color, bool> test, string what)
+        /// <summary>
+        /// Passes when the box around at least one of the points mostly passes the test: the win popup's confetti
+        /// falls at random over everything, and a piece may cover one box but hardly two at once.
+        /// </summary>
+        public void AssertMostly(string what, Func<Color, bool> test, params (double X, double Y)[] points)
         {
-            var share = Share(at, test);
-            var centre = AtPixel((int)(at.X * W), (int)(at.Y * H));
-            Assert.True(share >= 0.6, $"{Name}: {what} at ({at.X:0.000}, {at.Y:0.000}) matches {share:P0}, centre {centre.ToHex()}");
+            var found = new List<string>();
+            foreach (var at in points)
+            {
+                var share = Share(at, test);
+                if (share >= 0.6) return;
+                var centre = AtPixel((int)(at.X * W), (int)(at.Y * H));
+                found.Add($"({at.X:0.000}, {at.Y:0.000}) matches {share:P0}, centre {centre.ToHex()}");
+            }
+            Assert.Fail($"{Name}: {what}: {string.Join("; ", found)}");
         }
     }
 
@@ -153,23 +163,23 @@ public sealed class FlowWindowTests : IDisposable
         var (win, level2, list, home, shop) = (shots[0], shots[1], shots[2], shots[3], shots[4]);
 
         // The popup is up with every button popped in: next (mint), the +40 offer (purple) and the skip under them.
-        win.AssertMostly(FromBottomLeft(670, 140), Mint, "the Next button");
-        win.AssertMostly(FromBottomLeft(365, 290), Purple, "the +40 video button");
-        win.AssertMostly(WinSkip, PaleGrey, "the skip button");
+        win.AssertMostly("the Next button", Mint, FromBottomLeft(480, 140), FromBottomLeft(720, 140));
+        win.AssertMostly("the +40 video button", Purple, FromBottomLeft(240, 290), FromBottomLeft(490, 290));
+        win.AssertMostly("the skip button", PaleGrey, FromBottomLeft(540 - 130, 38), FromBottomLeft(540 + 130, 38));
 
         // Skip went on to level 2: its stone ledge, the HUD's level label and no popup button where Next was.
-        level2.AssertMostly((0.35, 0.555), Slate, "level 2's stone ledge");
-        level2.AssertMostly(FromTopLeft(380, 105), Cream, "the HUD's level label");
+        level2.AssertMostly("level 2's stone ledge", Slate, (0.35, 0.555));
+        level2.AssertMostly("the HUD's level label", Cream, FromTopLeft(380, 105));
         Assert.True(level2.Share(FromBottomLeft(670, 140), Mint) < 0.2, "level 2: the win popup is still showing");
 
         AssertLevelList(list);
 
-        home.AssertMostly(FromCentre(-160, -120), Mint, "the Play button");
-        home.AssertMostly(FromCentre(-160, -340), Blue, "the Levels button");
+        home.AssertMostly("the Play button", Mint, FromCentre(-160, -120));
+        home.AssertMostly("the Levels button", Blue, FromCentre(-160, -340));
 
         // The shop opens on the skin in use: its card (selected look) and its hand in the preview.
-        shop.AssertMostly((0.45, 0.55), CardYellow, "the selected skin card");
-        shop.AssertMostly((0.5, 0.3), Skin, "the preview's hand");
+        shop.AssertMostly("the selected skin card", CardYellow, (0.45, 0.55));
+        shop.AssertMostly("the preview's hand", Skin, (0.5, 0.3));
 
         // A second start on what the longest run saved: home first, and its level list keeps the progress.
         var saved = Path.Combine(_dir, "data-" + moments[^1].Name);
@@ -184,15 +194,15 @@ public sealed class FlowWindowTests : IDisposable
             Task.Run(() => Run("6-second-start-home", again, FrameAt(2.0), Path.Combine(_dir, "again-home"))),
             Task.Run(() => Run("7-second-start-level-list", again, FrameAt(4.5), Path.Combine(_dir, "again-list"))),
         }.Select(r => r.GetAwaiter().GetResult()).ToArray();
-        second[0].AssertMostly(FromCentre(-160, -120), Mint, "the Play button after a restart");
+        second[0].AssertMostly("the Play button after a restart", Mint, FromCentre(-160, -120));
         AssertLevelList(second[1]);
     }
 
     // Level 1 passed (pale mint), level 2 in progress (coral), level 3 still locked.
     private static void AssertLevelList(Shot list)
     {
-        list.AssertMostly((0.19, 0.235), PaleMint, "level 1's tile (passed)");
-        list.AssertMostly((0.45, 0.27), Coral, "level 2's tile (in progress)");
-        list.AssertMostly((0.76, 0.235), Locked, "level 3's tile (locked)");
+        list.AssertMostly("level 1's tile (passed)", PaleMint, (0.19, 0.235));
+        list.AssertMostly("level 2's tile (in progress)", Coral, (0.45, 0.27));
+        list.AssertMostly("level 3's tile (locked)", Locked, (0.76, 0.235));
     }
 }
