@@ -10,7 +10,7 @@ namespace Glimfold.Desktop.Tests.Media;
 /// </summary>
 internal static class MediaProcess
 {
-    public static string? Ffmpeg { get; } = FindOnPath("ffmpeg");
+    public static string? Ffmpeg { get; } = WindowProcess.FindOnPath("ffmpeg");
 
     public static WindowProcess.Result Run(string[] args, params (string Name, string Value)[] environment)
     {
@@ -53,17 +53,6 @@ internal static class MediaProcess
         p.StandardOutput.ReadToEnd();
         p.WaitForExit();
         if (p.ExitCode != 0) throw new InvalidOperationException($"ffmpeg could not make the test video: {err.Result}");
-    }
-
-    private static string? FindOnPath(string name)
-    {
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
-        {
-            if (dir.Length == 0) continue;
-            var candidate = Path.Combine(dir, name);
-            if (File.Exists(candidate)) return candidate;
-        }
-        return null;
     }
 }
 

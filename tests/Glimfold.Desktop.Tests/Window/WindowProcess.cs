@@ -66,7 +66,8 @@ public static class WindowProcess
         lock (output) return new Result(process.ExitCode, output.ToString());
     }
 
-    private static string? FindOnPath(string name)
+    /// <summary>The full path of a program on PATH, or null.</summary>
+    internal static string? FindOnPath(string name)
     {
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
         {
