@@ -172,7 +172,11 @@ public sealed partial class SpriteRegistry
     {
         var w = s.PixelSize.X / Sprite.PixelsPerUnit * _bucket;
         var h = s.PixelSize.Y / Sprite.PixelsPerUnit * _bucket;
-        var fit = MathF.Min(1f, SpriteRasterizer.MaxSide / MathF.Max(w, h));
+        // Nothing is drawn larger than the view is tall (10 units at the main camera's size). Interface pictures
+        // sized in reference pixels would otherwise rasterise at about twice the density they are shown at: a
+        // full-screen menu background at 2074 x 3686 pixels costs ~0.6 s, at 1080 x 1920 a quarter of that.
+        var maxSide = MathF.Min(SpriteRasterizer.MaxSide, MathF.Max(64f, 10f * _bucket));
+        var fit = MathF.Min(1f, maxSide / MathF.Max(w, h));
         return (Math.Max(1, (int)MathF.Ceiling(w * fit)), Math.Max(1, (int)MathF.Ceiling(h * fit)));
     }
 
