@@ -1,3 +1,4 @@
+using static Glimfold.Optional;
 using Glimfold.Engine.Assets;
 using Glimfold.Engine.Diagnostics;
 using Glimfold.Engine.Rendering;
@@ -213,8 +214,4 @@ public sealed class GameController : Component
         if (b) b!.Interactable = true;
     }
 
-    private static void SetActive(GameObject? go, bool value)
-    {
-        if (go) go!.SetActive(value);
-    }
 }

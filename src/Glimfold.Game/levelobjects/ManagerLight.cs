@@ -3,7 +3,7 @@ using Glimfold.Engine.Physics;
 using Glimfold.Engine.Rendering;
 using Glimfold.Engine.Rope;
 using Glimfold.Engine.Scene;
-using static Glimfold.LevelObjectUtil;
+using static Glimfold.Optional;
 
 namespace Glimfold;
 

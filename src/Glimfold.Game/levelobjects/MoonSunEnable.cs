@@ -29,8 +29,8 @@ public sealed class MoonSunEnable : Component
         {
             yield return new WaitForSeconds(delay);
             isSun = !isSun;
-            foreach (var o in listMoonObj) LevelObjectUtil.SetActive(o, !isSun);
-            foreach (var o in listSunObj) LevelObjectUtil.SetActive(o, isSun);
+            foreach (var o in listMoonObj) Optional.SetActive(o, !isSun);
+            foreach (var o in listSunObj) Optional.SetActive(o, isSun);
             if (box is not null && box) box.Enabled = isSun;
         }
     }

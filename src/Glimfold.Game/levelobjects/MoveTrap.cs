@@ -1,7 +1,7 @@
 using Glimfold.Engine.Mathematics;
 using Glimfold.Engine.Physics;
 using Glimfold.Engine.Scene;
-using static Glimfold.LevelObjectUtil;
+using static Glimfold.Optional;
 
 namespace Glimfold;
 

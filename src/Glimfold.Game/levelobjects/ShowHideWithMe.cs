@@ -26,6 +26,6 @@ public sealed class ShowHideWithMe : Component
 
     private void SetAll(bool value)
     {
-        foreach (var o in withMe) LevelObjectUtil.SetActive(o, value);
+        foreach (var o in withMe) Optional.SetActive(o, value);
     }
 }

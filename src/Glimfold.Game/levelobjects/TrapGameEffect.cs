@@ -5,7 +5,7 @@ using Glimfold.Engine.Physics;
 using Glimfold.Engine.Rendering;
 using Glimfold.Engine.Scene;
 using Glimfold.Engine.Timing;
-using static Glimfold.LevelObjectUtil;
+using static Glimfold.Optional;
 
 namespace Glimfold;
 

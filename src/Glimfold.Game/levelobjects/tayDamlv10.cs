@@ -1,7 +1,7 @@
 using Glimfold.Engine.Physics;
 using Glimfold.Engine.Scene;
 using Glimfold.Engine.Tweening;
-using static Glimfold.LevelObjectUtil;
+using static Glimfold.Optional;
 
 namespace Glimfold;
 

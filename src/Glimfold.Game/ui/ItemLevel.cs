@@ -1,3 +1,4 @@
+using static Glimfold.Optional;
 using System.Globalization;
 using Glimfold.Engine.Rendering;
 using Glimfold.Engine.Scene;
@@ -85,8 +86,4 @@ public sealed class ItemLevel : Component
         list.PlayItem(ID);
     }
 
-    private static void SetActive(GameObject? go, bool on)
-    {
-        if (go is { } g && g) g.SetActive(on);
-    }
 }

@@ -2,8 +2,10 @@ using Glimfold.Engine.Scene;
 
 namespace Glimfold;
 
-/// <summary>Null-tolerant steps shared by the level objects: template references may be missing or destroyed.</summary>
-internal static class LevelObjectUtil
+/// <summary>
+/// The game's rule for optional references set in templates: an empty or destroyed one is skipped silently.
+/// </summary>
+internal static class Optional
 {
     /// <summary>True when the transform is set and its object not destroyed.</summary>
     public static bool Alive(Transform? t) => t is not null && !t.GameObject.IsDestroyed;
