@@ -85,11 +85,17 @@ public sealed class MemoryLogSink : ILogSink
     }
 }
 
-/// <summary>Writes lines to standard output (errors to standard error).</summary>
-public sealed class ConsoleLogSink : ILogSink
+/// <summary>
+/// Writes lines to standard output (errors to standard error), from <see cref="MinimumLevel"/> up: a normal start
+/// shows warnings and errors only, while the log file keeps every line.
+/// </summary>
+public sealed class ConsoleLogSink(LogLevel minimumLevel = LogLevel.Info) : ILogSink
 {
+    public LogLevel MinimumLevel { get; } = minimumLevel;
+
     public void Write(LogLevel level, string message)
     {
+        if (level < MinimumLevel) return;
         if (level == LogLevel.Error) Console.Error.WriteLine(message);
         else Console.WriteLine(message);
     }
