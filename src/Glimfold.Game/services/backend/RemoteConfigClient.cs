@@ -134,7 +134,7 @@ public sealed class RemoteConfigClient
                 };
                 if (text is null)
                 {
-                    Log.Warning($"Remote configuration: key '{m.Name}' ignored (a {m.Value.ValueKind} is not a value)");
+                    Log.Warning($"Remote configuration: key '{Log.Escape(m.Name)}' ignored (a {m.Value.ValueKind} is not a value)");
                     continue;
                 }
                 values.RemoveAll(v => v.Key == m.Name);
@@ -153,7 +153,7 @@ public sealed class RemoteConfigClient
     private void Fail(FetchFailureReason reason, string why, LogLevel level = LogLevel.Warning)
     {
         lock (_gate) _info = new RemoteConfigInfo(LastFetchStatus.Failure, reason, _info.ThrottledEndTime);
-        Log.Write(level, "Remote configuration: " + why);
+        Log.Write(level, "Remote configuration: " + Log.Escape(why));
         throw new RemoteConfigException(why);
     }
 }
