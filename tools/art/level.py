@@ -173,6 +173,46 @@ def door():
     s.save("level/platform_moving.svg", "moving platform 3 x 0.6 units; 9-slice border 30 left/right")
 
 
+def turn_bar():
+    """The turning bar, its hub bolt at the pivot, and the marks on the wall behind it that say how it turns."""
+    s = Svg(300, 40)
+    body = rect(3, 3, 294, 34, 14)
+    s.add(body.draw(SLATE_DARK, INK, OUTLINE))
+    s.add(rect(9, 8, 282, 16, 7).draw(s.lin([SLATE_LIGHT, SLATE]), None, 0))
+    s.add(rect(14, 10, 120, 5, 2.5).draw(WHITE, None, 0, opacity=0.35))
+    for x in (22, 278):
+        s.add(circle(x, 20, 5).draw(YELLOW, INK, 3))
+    s.save("level/turn_bar.svg", "turning bar 3 x 0.4 units; 9-slice border 30 left/right (sidecar); the hub is turn_hub on top")
+    s = Svg(40, 40)
+    s.add(circle(20, 20, 17).draw(YELLOW, INK, 5))
+    s.add(poly([(20 + 8 * math.cos(math.radians(a)), 20 + 8 * math.sin(math.radians(a))) for a in range(0, 360, 60)]).draw(SLATE_LIGHT, INK, 3))
+    s.add(path("M16 16 L24 24").draw("none", INK, 3))
+    s.add(circle(14, 12, 3).draw(WHITE, None, 0, opacity=0.6))
+    s.save("level/turn_hub.svg", "hub bolt of a turning bar, 0.4 unit; pivot centre = the bar's pivot")
+
+    def arrow_arc(s, a0, a1, r=56, c=70, op=0.45, heads=(1,)):
+        pts = arc_pts(c, c, r, r, a0, a1)
+        s.add(poly(pts, closed=False).draw("none", INK, 7, opacity=op))
+        for end in heads:
+            (x0, y0), (x1, y1) = (pts[-2], pts[-1]) if end == 1 else (pts[1], pts[0])
+            d = math.atan2(y1 - y0, x1 - x0)
+            tip = (x1 + 8 * math.cos(d), y1 + 8 * math.sin(d))
+            wing = [(x1 + 11 * math.cos(d + sgn * 2.1), y1 + 11 * math.sin(d + sgn * 2.1)) for sgn in (1, -1)]
+            s.add(poly([tip, wing[0], wing[1]]).draw(INK, INK, 3, opacity=op))
+
+    s = Svg(140, 140)
+    s.add(circle(70, 70, 12).draw(INK, None, 0, opacity=0.25))
+    # SVG y points down: decreasing angles run counter-clockwise on screen.
+    arrow_arc(s, 200, 110)
+    arrow_arc(s, 20, -70)
+    s.save("level/turn_marks.svg", "marks on the wall behind a spinning bar: two arrows counter-clockwise round the pivot, radius 0.56; mirror x for clockwise")
+    s = Svg(140, 140)
+    s.add(circle(70, 70, 12).draw(INK, None, 0, opacity=0.25))
+    arrow_arc(s, 145, 215, heads=(1, -1))
+    arrow_arc(s, -35, 35, heads=(1, -1))
+    s.save("level/swing_marks.svg", "marks behind a swinging bar: double-headed arcs left and right of the pivot, radius 0.56, for a swing about 0 degrees; turn them with the swing's middle")
+
+
 def lamp(on):
     s = Svg(110, 160)
     s.add(path("M55 0 L55 40").draw("none", INK, 5))
@@ -371,6 +411,7 @@ def build():
     saw()
     laser()
     door()
+    turn_bar()
     lamp(True)
     lamp(False)
     light_cone()
