@@ -195,6 +195,7 @@ public sealed class GlimfoldGame : Game
     /// </summary>
     private void InitializeAudio()
     {
+        if (!_options.Verbose) Media.AlsaMessages.Silence();
         try
         {
             SoundEffect.Initialize();

@@ -53,6 +53,12 @@ public sealed record HostOptions
     /// <summary>--remote-config: address the remote configuration is fetched from.</summary>
     public string? RemoteConfigUrl { get; init; }
 
+    /// <summary>--dev: development keys (F1 wins, F2 loses, F3 shares the win popup); never on in a normal start.</summary>
+    public bool Dev { get; init; }
+
+    /// <summary>--verbose: the console shows every log line, not only warnings and errors (the log file always has all).</summary>
+    public bool Verbose { get; init; }
+
     /// <summary>--help: print <see cref="HostOptionsParser.Usage"/> and exit 0.</summary>
     public bool ShowHelp { get; init; }
 

@@ -32,6 +32,8 @@ public static class HostOptionsParser
           --screenshot FILE      save the last frame as PNG (window host)
           --window WxH           window size in pixels, e.g. 540x960
           --remote-config URL    remote configuration address (http or https)
+          --verbose              show every log line on the console (default: warnings and errors)
+          --dev                  development keys: F1 wins, F2 loses, F3 shares from the win popup
           --help                 show this text
         """;
 
@@ -69,6 +71,8 @@ public static class HostOptionsParser
             switch (name)
             {
                 case "--headless": err = NoValue(name, inlineValue); o = o with { Headless = true }; break;
+                case "--dev": err = NoValue(name, inlineValue); o = o with { Dev = true }; break;
+                case "--verbose": err = NoValue(name, inlineValue); o = o with { Verbose = true }; break;
                 case "--realtime": err = NoValue(name, inlineValue); o = o with { Realtime = true }; break;
                 case "--help" or "-h": err = NoValue(name, inlineValue); o = o with { ShowHelp = true }; break;
                 case "--data-dir": if (TakeValue(out v, out err)) o = o with { DataDirectory = v }; break;

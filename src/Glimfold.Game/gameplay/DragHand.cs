@@ -70,7 +70,8 @@ public sealed partial class DragHand : Component
     public Coroutine? demgiay;
     public bool contacStt = true;
 
-    private bool Blocked => Lvme is not null && Lvme && Lvme.blockLv;
+    // A level that has ended by another way (a countdown) takes no more input either.
+    private bool Blocked => Lvme is not null && Lvme && Lvme.Ended;
 
     protected override void Awake()
     {

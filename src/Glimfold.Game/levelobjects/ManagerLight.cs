@@ -237,7 +237,7 @@ public sealed class ManagerLight : Component
         Transform.ChildCount > 0 ? Transform.GetChild(0).GameObject.GetComponent<RopePiece>() : null;
 
     /// <summary>No hand, or a level that is already decided or blocked: nothing to watch.</summary>
-    private bool Blocked() => hand is null || !hand || (hand.Lvme is { } lv && lv && lv.blockLv);
+    private bool Blocked() => hand is null || !hand || (hand.Lvme is { } lv && lv && lv.Ended);
 
     private void OkChem(bool basic)
     {
