@@ -94,8 +94,13 @@ public sealed class GameTestHost
         var levelDir = Directory.CreateDirectory(Path.Combine(root, "levels")).FullName;
         foreach (var file in Directory.GetFiles(Path.Combine(source, "levels")))
             File.Copy(file, Path.Combine(levelDir, Path.GetFileName(file)));
+        // An empty text removes the level: a test of what happens when a template is missing.
         foreach (var (number, json) in levels)
-            File.WriteAllText(Path.Combine(levelDir, $"lv{number}.json"), json);
+        {
+            var file = Path.Combine(levelDir, $"lv{number}.json");
+            if (json.Length == 0) File.Delete(file);
+            else File.WriteAllText(file, json);
+        }
         return root;
     }
 }

@@ -7,11 +7,13 @@ namespace Glimfold.Game.Tests.Core;
 /// <summary>The win and loss sequences: their 1 s + 0.5 s timing, the outcome lists and the numbering after a win.</summary>
 public class OutcomeTests
 {
-    private static GameTestHost InLevel(int level)
+    private static GameTestHost InLevel(int level, int? withoutTemplate = null)
     {
         var store = PreferenceStore.InMemory();
         store.SetInt("FirstOpenKey", 0);
-        var host = new GameTestHost(store, LevelFixtures.AsLevels(4, 60, 61, 98, 99)).StartGame();
+        var levels = new Dictionary<int, string>(LevelFixtures.AsLevels(4, 60, 61, 98, 99));
+        if (withoutTemplate is { } missing) levels[missing] = "";
+        var host = new GameTestHost(store, levels).StartGame();
         host.Frames(1);
         host.Game.LoadLevel(level);
         host.UI.gamePlay!.OnOpen();
@@ -140,7 +142,7 @@ public class OutcomeTests
     public void Next_to_a_level_without_a_template_keeps_the_win_popup_in_front()
     {
         // Not a tenth level: there the gift box opens and keeps Next blocked for a while.
-        var host = InLevel(61);
+        var host = InLevel(61, withoutTemplate: 62);
         SectionSettings.LastLevel = 61;
         host.Game.DoWin();
         host.Frames(90);

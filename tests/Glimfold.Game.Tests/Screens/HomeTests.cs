@@ -90,7 +90,7 @@ public class HomeTests
     [Fact]
     public void Play_on_a_level_without_a_template_stays_home_with_the_coin_panel_back()
     {
-        var host = ScreenHost.AtHome(lastLevel: 60, currentLevel: 60); // no template for level 60
+        var host = ScreenHost.AtHomeWithout(60, lastLevel: 60, currentLevel: 60);
         var home = host.UI.home!;
         home.OnClickBtnPlay();
         host.Frames(ScreenHost.ToCovered + 30);
