@@ -156,14 +156,14 @@ def laser():
 
 
 def door():
-    s = Svg(70, 300)
-    s.add(rect(6, 10, 58, 284, 12).draw(INK, None, 0, opacity=0.2))
-    s.add(rect(4, 4, 58, 284, 12).draw(YELLOW, INK, OUTLINE))
-    s.add(g(hazard_stripes(10, 10, 46, 272, step=30, op=0.9), transform="rotate(0)"))
-    s.add(rect(4, 4, 58, 284, 12).draw("none", INK, OUTLINE))
-    s.add(rect(14, 128, 38, 36, 10).draw(SLATE, INK, 5))
-    s.add(circle(33, 146, 6).draw(RED, INK, 3))
-    s.save("level/door_sliding.svg", "sliding door 0.7 x 3 units; hazard stripes; pivot centre")
+    # Drawn at the size of its collider (0.4 x 1.6): the player sees exactly what blocks the way.
+    s = Svg(40, 160)
+    s.add(rect(3, 3, 34, 154, 8).draw(YELLOW, INK, OUTLINE))
+    s.add(g(hazard_stripes(7, 7, 26, 146, step=20, op=0.9)))
+    s.add(rect(3, 3, 34, 154, 8).draw("none", INK, OUTLINE))
+    s.add(rect(9, 66, 22, 28, 6).draw(SLATE, INK, 4))
+    s.add(circle(20, 80, 4).draw(RED, INK, 2))
+    s.save("level/door_sliding.svg", "sliding door 0.4 x 1.6 units (its collider's size); hazard stripes; pivot centre")
     s = Svg(300, 60)
     s.add(rect(4, 12, 292, 44, 14).draw(INK, None, 0, opacity=0.2))
     s.add(rect(4, 4, 292, 44, 14).draw(SLATE_DARK, INK, OUTLINE))
@@ -211,6 +211,45 @@ def turn_bar():
     arrow_arc(s, 145, 215, heads=(1, -1))
     arrow_arc(s, -35, 35, heads=(1, -1))
     s.save("level/swing_marks.svg", "marks behind a swinging bar: double-headed arcs left and right of the pivot, radius 0.56, for a swing about 0 degrees; turn them with the swing's middle")
+
+
+def track():
+    """The path of a sliding wall: a rail tile drawn along the path and a stop ring at each of its points."""
+    s = Svg(64, 32)
+    s.add(rect(-4, 9, 72, 14, 0).draw(SLATE_DARK, None, 0))
+    s.add(rect(-4, 9, 72, 14, 0).draw("none", INK, 4))
+    s.add(rect(-4, 14, 72, 4, 0).draw(INK, None, 0, opacity=0.6))
+    for x in (16, 48):
+        s.add(rect(x - 3, 6, 6, 20, 2).draw(SLATE, INK, 3))
+    s.save("level/track_tile.svg", "rail of a sliding wall's path: tile 64x32 repeating along x (LinearWrap); draw 0.2-0.3 unit wide")
+    s = Svg(40, 40)
+    s.add(circle(20, 20, 15).draw(SLATE_LIGHT, INK, 5))
+    s.add(circle(20, 20, 6).draw(INK, None, 0))
+    s.save("level/track_stop.svg", "stop at a point of a sliding wall's path, 0.4 unit; pivot centre")
+
+
+def door_signal():
+    """What a timed door shows: a lamp box (red while it rests shut, green while it rests open) and a dial
+    whose hand sweeps once round during every rest, so the player sees how long is left."""
+    s = Svg(60, 110)
+    box = rect(4, 4, 52, 100, 14)
+    s.add(shadow_of(box, 0, 5))
+    s.add(box.draw("#3A3D5C", INK, OUTLINE))
+    for y in (30, 78):
+        s.add(circle(30, y, 15).draw("#565A78", INK, 4))
+    s.save("level/door_signal.svg", "lamp box of a timed door 0.6 x 1.1; lamps (light_red, light_green, 0.6) at (30, 30) and (30, 78)")
+    s = Svg(70, 70)
+    s.add(shadow_of(circle(35, 35, 30), 0, 4))
+    s.add(circle(35, 35, 30).draw(CREAM, INK, OUTLINE))
+    for i in range(12):
+        a = math.radians(i * 30)
+        r0 = 20 if i % 3 == 0 else 23
+        s.add(path(f"M{35 + r0 * math.sin(a)} {35 - r0 * math.cos(a)} L{35 + 26 * math.sin(a)} {35 - 26 * math.cos(a)}").draw("none", INK, 3 if i % 3 == 0 else 2))
+    s.save("level/rest_dial.svg", "dial face 0.7 unit behind rest_dial_hand; pivot centre")
+    s = Svg(70, 70)
+    s.add(path("M35 39 L35 13").draw("none", CORAL, 6))
+    s.add(circle(35, 35, 5).draw(INK, None, 0))
+    s.save("level/rest_dial_hand.svg", "dial hand pointing up at rotation 0; pivot centre = the dial's centre")
 
 
 def lamp(on):
@@ -351,7 +390,7 @@ def signs():
 
 
 def red_blue_lights():
-    for name, col, light in (("light_red", RED, RED_LIGHT), ("light_blue", BLUE, BLUE_LIGHT)):
+    for name, col, light in (("light_red", RED, RED_LIGHT), ("light_blue", BLUE, BLUE_LIGHT), ("light_green", MINT, MINT_LIGHT)):
         s = Svg(60, 60)
         s.add(circle(30, 30, 28).draw(s.rad([(0, light, 0.8), (1, col, 0)]), None, 0))
         s.add(circle(30, 30, 14).draw(col, INK, 4))
@@ -447,6 +486,8 @@ def build():
     laser()
     door()
     turn_bar()
+    track()
+    door_signal()
     lamp(True)
     lamp(False)
     light_cone()

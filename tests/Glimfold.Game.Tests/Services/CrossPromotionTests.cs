@@ -274,12 +274,13 @@ public sealed class CrossPromotionTests : IDisposable
             return Record(i, $"/{i}.mp4", "G" + i);
         }));
         _cross.InitCrossAds(list);
+        _host.Frames(1);
         var most = 0;
-        for (var f = 0; f < 600 && (f < 3 || _cross.DownloadsRunning + _cross.DownloadsWaiting > 0); f++)
+        _host.FramesUntil(() =>
         {
-            _host.Frames(1);
             most = Math.Max(most, _cross.DownloadsRunning);
-        }
+            return _cross.DownloadsRunning + _cross.DownloadsWaiting == 0;
+        }, what: "the downloads");
         Assert.Equal(QBcrossinstall.MaxParallelDownloads, most);
         Assert.Equal(5, _host.CountLogged("File Saved!"));
     }
