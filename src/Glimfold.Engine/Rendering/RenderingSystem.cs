@@ -64,6 +64,15 @@ public sealed partial class RenderingSystem
     }
 
     /// <summary>
+    /// End of the frame: labels are immediate, one frame each. A frame the host did not draw (headless runs) drops
+    /// them here, so they do not pile up frame after frame.
+    /// </summary>
+    internal void EndFrame() => _pendingLabels.Clear();
+
+    /// <summary>Labels asked for this frame and not yet taken by a frame build (tests and diagnostics).</summary>
+    public int PendingLabelCount => _pendingLabels.Count;
+
+    /// <summary>
     /// Asks the host for the pixels of <paramref name="target"/> (null = the window) once the next frame is drawn;
     /// see <see cref="ReadbackRequest"/> for how and when the callback runs.
     /// </summary>

@@ -46,11 +46,31 @@ public sealed class GameController : Component
     /// <summary>True while the loaded level is the one before the last (98).</summary>
     public bool playBeforeLastLevel;
 
+    /// <summary>How the level in play ended: set by the first <see cref="DoWin"/> or <see cref="DoLose"/>, cleared by every load.</summary>
+    public enum LevelOutcome { None, Won, Lost }
+
+    /// <summary>The outcome of the level in play; a level ends once, so later reports are ignored.</summary>
+    public LevelOutcome Outcome { get; private set; }
+
+    // Counts loads and destructions: a popup due for a level that has gone since is not opened.
+    private int _levelSerial;
+
+    // The level's place at rest: the popups move and shrink it into their frames, every load puts it back.
+    private System.Numerics.Vector2 _levelRestPosition;
+    private System.Numerics.Vector2 _levelRestScale = System.Numerics.Vector2.One;
+    private bool _levelRestKnown;
+
     internal static void ResetStatics() => instance = null;
 
     protected override void Awake()
     {
         instance = this;
+        if (levelParent is { } place && place.GameObject)
+        {
+            _levelRestPosition = place.LocalPosition;
+            _levelRestScale = place.LocalScale;
+            _levelRestKnown = true;
+        }
         if (unlockAllLevel)
         {
             SectionSettings.LastLevel = SectionSettings.TotalLevel;
@@ -117,6 +137,7 @@ public sealed class GameController : Component
         }
 
         DestroyLevel();
+        RestoreLevelPose();
 
         currentLevelPrefab = Engine.Instantiate(template, levelParent);
         currentLevel = currentLevelPrefab.GetComponent<LevelContent>();
@@ -129,6 +150,7 @@ public sealed class GameController : Component
 
         currentLevelID = id;
         playBeforeLastLevel = id == SectionSettings.TotalLevel - 1;
+        Outcome = LevelOutcome.None;
 
         if (currentLevelID <= 3 && currentLevel is not null)
         {
@@ -154,6 +176,26 @@ public sealed class GameController : Component
         currentLevelPrefab = null;
         currentLevelPrefabForCapture = null;
         currentLevel = null;
+        Outcome = LevelOutcome.None;
+        _levelSerial++;
+        RestoreLevelPose();
+    }
+
+    /// <summary>The level's place back at its rest position and size (the popups' frames leave it moved and shrunk).</summary>
+    internal void RestoreLevelPose()
+    {
+        if (!_levelRestKnown || levelParent is not { } place || !place.GameObject) return;
+        Engine.Tweens.Kill(place);
+        place.LocalPosition = _levelRestPosition;
+        place.LocalScale = _levelRestScale;
+    }
+
+    /// <summary>True when <paramref name="t"/> is the level's place, with its rest pose.</summary>
+    internal bool IsLevelPlace(Transform? t, out System.Numerics.Vector2 restPosition, out System.Numerics.Vector2 restScale)
+    {
+        restPosition = _levelRestPosition;
+        restScale = _levelRestScale;
+        return _levelRestKnown && t is not null && ReferenceEquals(t, levelParent);
     }
 
     public void DoWin() => RunOutcome(won: true);
@@ -166,6 +208,20 @@ public sealed class GameController : Component
     /// </summary>
     private void RunOutcome(bool won)
     {
+        var kind = won ? "win" : "loss";
+        if (!currentLevelPrefab)
+        {
+            Log.Info($"A {kind} was reported with no level in play; ignored");
+            return;
+        }
+        if (Outcome != LevelOutcome.None)
+        {
+            var ended = Outcome == LevelOutcome.Won ? "a win" : "a loss";
+            Log.Info($"Level {currentLevelID} already ended in {ended}; a later {kind} report is ignored");
+            return;
+        }
+        Outcome = won ? LevelOutcome.Won : LevelOutcome.Lost;
+        var serial = _levelSerial;
         var ui = UIController.instance;
         if (ui is not null)
         {
@@ -174,6 +230,7 @@ public sealed class GameController : Component
         }
         Callback done = () => TaskUtil.Delay(this, () =>
         {
+            if (serial != _levelSerial) return;
             var u = UIController.instance;
             if (u is null) return;
             if (u.gamePlay) u.gamePlay!.OnClose();

@@ -48,6 +48,9 @@ public sealed class LevelContent : Component
     public bool isCaptureLevel;
     public int nb_kill;
 
+    /// <summary>The stroke is decided or the level's outcome has started: nothing in the level reports again.</summary>
+    public bool Ended => blockLv || isWin || isLose;
+
     protected override void Awake()
     {
         if (!levelSound) levelSound = GetComponentInChildren<LevelSound>(includeInactive: true);

@@ -31,7 +31,7 @@ public sealed partial class DragHand
     private void SetLastReturnPoint()
     {
         if (!handShow || handShow!.PositionCount == 0) return;
-        handShow.SetPosition(handShow.PositionCount - 1, WristPosition);
+        SetReturnPoint(handShow.PositionCount - 1, WristPosition);
     }
 
     /// <summary>Takes the arm's path as the return path, swaps the drawn arm for the return line and starts back.</summary>
@@ -45,13 +45,13 @@ public sealed partial class DragHand
             for (var i = 0; i < rope.ChildCount; i++)
             {
                 var piece = rope.GetChild(i).GameObject.GetComponent<RopePiece>();
-                if (piece is not null && points) points!.AddPosition(piece.FrontPoint);
+                if (piece is not null && points) AddReturnPoint(piece.FrontPoint);
             }
         }
         if (points)
         {
-            points!.AddPosition(WristPosition);
-            posmoveve = points.PositionCount < 3 ? posStart : points.GetPosition(points.PositionCount - 2);
+            AddReturnPoint(WristPosition);
+            posmoveve = points!.PositionCount < 3 ? posStart : ReturnPoint(points.PositionCount - 2);
         }
         else posmoveve = posStart;
 
@@ -79,6 +79,30 @@ public sealed partial class DragHand
         move = true;
     }
 
+    private bool _armFrozen;
+
+    /// <summary>
+    /// An ended level keeps its arm as it lies. The rope would be solved again while a popup moves and shrinks the
+    /// level, and its walls' outlines, rebuilt at every size, would let it slide across them; the return line draws
+    /// the same path instead, in the rig's space, so it rides with the level into the frame.
+    /// </summary>
+    private void FreezeArm()
+    {
+        if (_armFrozen) return;
+        _armFrozen = true;
+        // A level ended by something other than the hand (a countdown) leaves the body with its drag velocity.
+        Block = false;
+        if (rdMe) rdMe!.Velocity = Vector2.Zero;
+        if (!hand || !hand!.GameObject.ActiveSelf || !handShow) return;
+        handShow!.PositionCount = 0;
+        var rope = hand.Transform;
+        for (var i = 0; i < rope.ChildCount; i++)
+            if (rope.GetChild(i).GameObject.GetComponent<RopePiece>() is { } piece) AddReturnPoint(piece.FrontPoint);
+        AddReturnPoint(WristPosition);
+        hand.GameObject.SetActive(false);
+        handShow.GameObject.SetActive(true);
+    }
+
     /// <summary>The hand has reached <see cref="posmoveve"/>: the next waypoint, or the end of the stroke.</summary>
     public void SetTarget()
     {
@@ -87,7 +111,7 @@ public sealed partial class DragHand
         if (count > 2)
         {
             points!.PositionCount = count - 1;
-            posmoveve = count - 1 == 2 ? posStart : points.GetPosition(count - 3);
+            posmoveve = count - 1 == 2 ? posStart : ReturnPoint(count - 3);
             return;
         }
 
@@ -102,6 +126,7 @@ public sealed partial class DragHand
         var won = !GameOver;
         Utility.Delay(() =>
         {
+            if (!this) return;
             var game = GameController.instance;
             if (game is null || !game) return;
             if (won) game.DoWin();
@@ -116,13 +141,36 @@ public sealed partial class DragHand
         var count = handShow!.PositionCount;
         for (var i = 0; i + 1 < count; i++)
         {
-            var hit = Engine.Physics.Linecast(handShow.GetPosition(i), handShow.GetPosition(i + 1), layerTrap);
+            var hit = Engine.Physics.Linecast(ReturnPoint(i), ReturnPoint(i + 1), layerTrap);
             if (hit is not { } h) continue;
             move = false;
             Thua();
             FlashImpact(h.Point);
             return;
         }
+    }
+
+    /// <summary>
+    /// Point <paramref name="index"/> of the return line in world space. The rig keeps the line's points in its own
+    /// space, so a level moved and shrunk into a popup's frame takes the line along with the hand.
+    /// </summary>
+    internal Vector2 ReturnPoint(int index)
+    {
+        var line = handShow!;
+        var p = line.GetPosition(index);
+        return line.UseWorldSpace ? p : line.Transform.TransformPoint(p);
+    }
+
+    private void SetReturnPoint(int index, Vector2 world)
+    {
+        var line = handShow!;
+        line.SetPosition(index, line.UseWorldSpace ? world : line.Transform.InverseTransformPoint(world));
+    }
+
+    private void AddReturnPoint(Vector2 world)
+    {
+        var line = handShow!;
+        line.AddPosition(line.UseWorldSpace ? world : line.Transform.InverseTransformPoint(world));
     }
 
     /// <summary>Hands the return line to the level's hint line (authoring mode).</summary>

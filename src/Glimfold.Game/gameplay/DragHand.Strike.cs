@@ -188,7 +188,8 @@ public sealed partial class DragHand
         move = false;
         Block = false;
         if (rdMe) rdMe!.Velocity = Vector2.Zero;
-        Utility.Delay(() => GameController.instance?.DoLose(), LoseDelay);
+        // A hand whose level has gone meanwhile reports nothing.
+        Utility.Delay(() => { if (this) GameController.instance?.DoLose(); }, LoseDelay);
     }
 
     private static void FlashImpact(Vector2 at)

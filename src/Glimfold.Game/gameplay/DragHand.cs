@@ -70,7 +70,8 @@ public sealed partial class DragHand : Component
     public Coroutine? demgiay;
     public bool contacStt = true;
 
-    private bool Blocked => Lvme is not null && Lvme && Lvme.blockLv;
+    // A level that has ended by another way (a countdown) takes no more input either.
+    private bool Blocked => Lvme is not null && Lvme && Lvme.Ended;
 
     protected override void Awake()
     {
@@ -114,7 +115,11 @@ public sealed partial class DragHand : Component
 
     protected override void Update()
     {
-        if (Blocked) return;
+        if (Blocked)
+        {
+            FreezeArm();
+            return;
+        }
         var dt = Time.DeltaTime;
         if (move) ReturnStep(dt);
 

@@ -7,8 +7,9 @@ namespace Glimfold;
 
 /// <summary>
 /// The countdown sign: counts <see cref="time"/> down by the frame time in Update, ticks as it passes each whole
-/// second and loses the level when it reaches 0. It does not know the level's outcome and keeps counting after
-/// a win while its object lives. Main thread; seconds.
+/// second and loses the level when it reaches 0. It stops, showing the seconds that were left, once its level's
+/// stroke is decided or its outcome has started: a stroke that ended in time is not lost to the clock, and a
+/// decided level does not tick on behind its popup. Main thread; seconds.
 /// </summary>
 public sealed class ReserveTime : Component
 {
@@ -19,14 +20,18 @@ public sealed class ReserveTime : Component
     public AudioClip? overTimeSound;
     public bool isLose;
 
+    private LevelContent? _level;
+
     protected override void Awake()
     {
         countTimeSound = (int)time;
+        _level = GetComponentInParent<LevelContent>();
     }
 
     protected override void Update()
     {
         if (isLose) return;
+        if (_level is not null && _level && _level.Ended) return;
         time -= Time.DeltaTime;
         if (time <= countTimeSound)
         {

@@ -85,8 +85,17 @@ public abstract class OutcomePopup : UIScreen
         if (_shown is null)
         {
             _shown = picture;
-            _restScale = picture.LocalScale;
-            _restPosition = picture.LocalPosition;
+            // The level's place has a known rest pose; anything else is taken as it stands now.
+            if (Game is { } g && g && g.IsLevelPlace(picture, out var position, out var scale))
+            {
+                _restPosition = position;
+                _restScale = scale;
+            }
+            else
+            {
+                _restScale = picture.LocalScale;
+                _restPosition = picture.LocalPosition;
+            }
         }
         Engine.Tweens.Kill(picture);
         if (rootShowLevel is { } root && root.GameObject) Engine.Tweens.Move(picture, root.Position, ShowSeconds);

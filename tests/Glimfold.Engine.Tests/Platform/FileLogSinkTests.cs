@@ -96,4 +96,15 @@ public class FileLogSinkTests
         var file = File.ReadAllText(Path.Combine(dir.Path, "logs", "glimfold.log"));
         Assert.Contains("info " + marker, file);
     }
+
+    [Fact]
+    public void A_log_file_that_opens_but_cannot_be_written_stops_and_says_why()
+    {
+        if (!File.Exists("/dev/full")) return;
+        using var sink = new FileLogSink("/dev/full");
+        Assert.True(sink.IsOpen);
+        sink.Write(LogLevel.Info, "a line the disk cannot take");
+        Assert.False(sink.IsOpen);
+        Assert.Contains("space", sink.WriteError, StringComparison.OrdinalIgnoreCase);
+    }
 }

@@ -247,7 +247,7 @@ public class DragHandTests
         f.Host.FramesUntil(() => f.Hand.move, 60);
         var line = f.Hand.handShow!;
         var path = new List<Vector2>();
-        for (var i = 1; i < line.PositionCount - 1; i++) path.Add(line.GetPosition(i));
+        for (var i = 1; i < line.PositionCount - 1; i++) path.Add(f.Hand.ReturnPoint(i));
         Assert.NotEmpty(path);
         Assert.All(path, p => Assert.True(p.X > 0f && p.Y > -1.4f && p.Y < -0.6f)); // the wall's right-hand corners
         var counts = new List<int> { line.PositionCount };

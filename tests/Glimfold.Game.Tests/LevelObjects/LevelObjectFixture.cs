@@ -50,6 +50,7 @@ internal sealed class LevelObjectFixture
         var controller = Obj("GameController").AddComponent<GameController>();
         var level = Obj("lv").AddComponent<LevelContent>();
         controller.currentLevel = level;
+        controller.currentLevelPrefab = level.GameObject;
         return level;
     }
 }

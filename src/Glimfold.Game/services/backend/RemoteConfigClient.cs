@@ -117,7 +117,7 @@ public sealed class RemoteConfigClient
         problem = null;
         try
         {
-            using var doc = JsonDocument.Parse(json);
+            using var doc = JsonDocument.Parse(json.TrimStart('\uFEFF'));
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
                 problem = $"the document is a JSON {doc.RootElement.ValueKind}, not an object";
@@ -134,7 +134,7 @@ public sealed class RemoteConfigClient
                 };
                 if (text is null)
                 {
-                    Log.Warning($"Remote configuration: key '{m.Name}' ignored (a {m.Value.ValueKind} is not a value)");
+                    Log.Warning($"Remote configuration: key '{Log.Escape(m.Name)}' ignored (a {m.Value.ValueKind} is not a value)");
                     continue;
                 }
                 values.RemoveAll(v => v.Key == m.Name);
@@ -147,13 +147,19 @@ public sealed class RemoteConfigClient
             problem = "the document is not valid JSON: " + e.Message;
             return null;
         }
+        catch (InvalidOperationException)
+        {
+            // An escape such as "\udc00" (half a character) that cannot become text.
+            problem = "the document holds an unpaired surrogate escape";
+            return null;
+        }
     }
 
     [System.Diagnostics.CodeAnalysis.DoesNotReturn]
     private void Fail(FetchFailureReason reason, string why, LogLevel level = LogLevel.Warning)
     {
         lock (_gate) _info = new RemoteConfigInfo(LastFetchStatus.Failure, reason, _info.ThrottledEndTime);
-        Log.Write(level, "Remote configuration: " + why);
+        Log.Write(level, "Remote configuration: " + Log.Escape(why));
         throw new RemoteConfigException(why);
     }
 }
