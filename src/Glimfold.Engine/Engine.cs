@@ -186,6 +186,7 @@ public sealed partial class Engine
             }
 
             Phase = FramePhase.EndOfFrame;
+            Rendering.EndFrame();
             Routines.ResumeEndOfFrame();
             Lifecycle.ProcessDestroys();
         }

@@ -1,127 +1,103 @@
 using System.Numerics;
 using Glimfold.Engine;
-using Glimfold.Engine.Storage;
-using GameEngine = Glimfold.Engine.Engine;
 
 namespace Glimfold.Levels.Tests;
 
 /// <summary>
-/// Every level is solvable and, from level 4 on, a puzzle: dragging from the hand along the level's hint path to
-/// the target and letting go wins; a straight drag from the hand to the target does not. Headless, the real game
-/// started straight into the level, exactly 1/60 s a frame, the finger moving 0.1 unit a frame.
+/// Every level is fair and, from level 4 on, a puzzle. Each case plays the real game headless on a fresh engine
+/// (<see cref="LevelPlay"/>): the hint path wins at a calm and at a quick pace and after waits spread over a cycle;
+/// a straight drag to the target does not win. The rules are listed in content/levels/README.md.
 /// </summary>
 [Collection(LevelCheckCollection.Name)]
 public class LevelCheckTests
 {
-    private const float Dt = 1f / 60f;
-    private const int PuzzleFrom = 4;
+    public const int PuzzleFrom = 4;
 
-    private static IEnumerable<int> LevelNumbers()
+    /// <summary>Waits before the stroke, spread over the longest cycle a level may have (10 s).</summary>
+    public static readonly float[] Waits = [2.5f, 5f, 7.5f];
+
+    public static IEnumerable<int> LevelNumbers()
     {
         var dir = Path.Combine(EngineOptions.DefaultContentRoot(), "levels");
-        foreach (var file in Directory.EnumerateFiles(dir, "lv*.json").Order(StringComparer.Ordinal))
+        foreach (var file in Directory.EnumerateFiles(dir, "lv*.json"))
             if (int.TryParse(Path.GetFileNameWithoutExtension(file)[2..], out var n)) yield return n;
     }
 
-    public static TheoryData<int> Levels() => new(LevelNumbers());
+    public static TheoryData<int> Levels() => new(LevelNumbers().Order());
 
-    public static TheoryData<int> Puzzles() => new(LevelNumbers().Where(n => n >= PuzzleFrom));
+    public static TheoryData<int> Puzzles() => new(LevelNumbers().Where(n => n >= PuzzleFrom).Order());
 
     [Theory]
     [MemberData(nameof(Levels))]
-    public void The_hint_path_wins(int level)
+    public void The_hint_path_wins_at_a_calm_and_at_a_quick_pace(int level)
     {
-        var play = new Play(level);
-        var path = play.HintPath();
-        Assert.True(path.Count >= 1, $"level {level} has no hint path");
-        var outcome = play.Stroke(path);
-        Assert.True(outcome == Outcome.Win, $"level {level}: the hint path ended in {outcome}");
+        var failures = new List<string>();
+        foreach (var (pace, name) in new[] { (LevelPlay.CalmPace, "calm"), (LevelPlay.QuickPace, "quick") })
+            if (WinningMoment(level, 0, pace) is { Found: false } m)
+                failures.Add($"at a {name} pace ({pace} units/s) {m.Failure}");
+        Assert.True(failures.Count == 0, $"level {level}: " + string.Join("; ", failures));
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void The_hint_path_wins_after_a_wait(int level)
+    {
+        var failures = new List<string>();
+        foreach (var wait in WaitsFor(level))
+            if (WinningMoment(level, wait, LevelPlay.UsualPace) is { Found: false } m)
+                failures.Add($"after a wait of {wait} s {m.Failure}");
+        Assert.True(failures.Count == 0, $"level {level}: " + string.Join("; ", failures));
+    }
+
+    /// <summary>A winning moment after the wait, or a failure message saying how the stroke at the wait ended.</summary>
+    public static (bool Found, string Failure) WinningMoment(int level, float wait, float pace)
+    {
+        var m = LevelPlay.FindWinningMoment(level, wait, pace);
+        return (m.Found, m.Found ? "" :
+            $"the hint path ended in {m.AtWaitDetail}, and no start within the next {LevelPlay.LongestCycle} s wins for a second's window");
     }
 
     [Theory]
     [MemberData(nameof(Puzzles))]
     public void A_straight_drag_to_the_target_does_not_win(int level)
     {
-        var play = new Play(level);
-        var outcome = play.Stroke([play.HintPath()[^1]]);
-        Assert.NotEqual(Outcome.Win, outcome);
+        var (outcome, play) = StraightDrag(level);
+        Assert.True(outcome != LevelOutcome.Win, $"level {level}: a straight drag from the hand to the target wins");
     }
 
-    private enum Outcome { None, Win, Lose }
-
-    /// <summary>One attempt at one level on a fresh engine and store.</summary>
-    private sealed class Play
+    [Fact]
+    public void At_least_half_the_puzzles_lose_a_straight_drag_to_a_visible_trap()
     {
-        private readonly GameEngine _engine;
-        private readonly LevelContent _level;
-        private readonly DragHand _hand;
-
-        public Play(int level)
-        {
-            _engine = new GameEngine(new EngineOptions { Headless = true });
-            _engine.Prefs = PreferenceStore.InMemory();
-            HandlerTables.ResetAll();
-            GameController.ResetStatics();
-            UIController.ResetStatics();
-            SoundManager.ResetStatics();
-            _engine.Screen.SetSize(1080, 1920);
-            GameStartup.Start(_engine, startLevel: level);
-            Frames(8);
-            _level = GameController.instance!.currentLevel ?? throw new InvalidOperationException($"level {level} did not load");
-            _hand = _level.GetComponentInChildren<DragHand>() ?? throw new InvalidOperationException($"level {level} has no hand");
-        }
-
-        /// <summary>The stored hint path turned round: from the shoulder's first bend to the target (the shoulder dropped).</summary>
-        public List<Vector2> HintPath()
-        {
-            var hint = _level.objHint!.Transform;
-            var points = new List<Vector2>();
-            for (var i = hint.ChildCount - 2; i >= 0; i--) points.Add(hint.GetChild(i).Position);
-            return points;
-        }
-
-        public Outcome Stroke(IReadOnlyList<Vector2> points)
-        {
-            var at = _hand.Transform.Position;
-            Pointer(at, down: true);
-            foreach (var p in points)
-            {
-                var steps = Math.Max(1, (int)MathF.Ceiling(Vector2.Distance(at, p) / 0.1f));
-                for (var i = 1; i <= steps; i++) Pointer(Vector2.Lerp(at, p, i / (float)steps));
-                at = p;
-            }
-            for (var i = 0; i < 30; i++) Pointer(at);
-            // A trap met on the way (or a cut arm) already decided the stroke.
-            if (_level.isLose || _level.blockLv) return Finish();
-            var s = _engine.MainCamera!.WorldToScreenPoint(at);
-            _engine.Input.PointerUp(s.X, s.Y);
-            return Finish();
-        }
-
-        private Outcome Finish()
-        {
-            for (var i = 0; i < 60 * 10; i++)
-            {
-                _engine.Frame(Dt);
-                if (_level.isWin) return Outcome.Win;
-                if (_level.isLose) return Outcome.Lose;
-            }
-            return Outcome.None;
-        }
-
-        private void Pointer(Vector2 world, bool down = false)
-        {
-            var s = _engine.MainCamera!.WorldToScreenPoint(world);
-            if (down) _engine.Input.PointerDown(s.X, s.Y);
-            else _engine.Input.PointerMove(s.X, s.Y);
-            _engine.Frame(Dt);
-        }
-
-        private void Frames(int n)
-        {
-            for (var i = 0; i < n; i++) _engine.Frame(Dt);
-        }
+        var puzzles = LevelNumbers().Where(n => n >= PuzzleFrom).Order().ToList();
+        if (puzzles.Count == 0) return;
+        var silent = new List<int>();
+        foreach (var level in puzzles)
+            if (StraightDrag(level) is not { Outcome: LevelOutcome.Lose, Play.LostToTheClock: false }) silent.Add(level);
+        var losing = puzzles.Count - silent.Count;
+        Assert.True(losing * 2 >= puzzles.Count,
+            $"only {losing} of {puzzles.Count} levels from {PuzzleFrom} on lose a straight drag to a trap; " +
+            $"these only stop at a wall (or run out of time): {string.Join(", ", silent)}");
     }
+
+    /// <summary>The waits a level must survive: a countdown is the level's own clock, so there the player may
+    /// look for at most half of it before the stroke.</summary>
+    public static IEnumerable<float> WaitsFor(int level)
+    {
+        var play = LevelPlay.Start(level);
+        var countdown = play.Level.GetComponentsInChildren<ReserveTime>(includeInactive: true)
+            .Select(c => c.time).DefaultIfEmpty(float.PositiveInfinity).Min();
+        return Waits.Where(w => w <= countdown / 2);
+    }
+
+    public static (LevelOutcome Outcome, LevelPlay Play) StraightDrag(int level)
+    {
+        var play = LevelPlay.Start(level);
+        var path = play.HintPath();
+        Assert.True(path.Count >= 1, $"level {level} has no hint path");
+        return (play.Stroke([path[^1]]), play);
+    }
+
+    public static string Format(Vector2 v) => $"({v.X:0.00}, {v.Y:0.00})";
 }
 
 /// <summary>The game's singletons are static: level checks run one at a time.</summary>

@@ -156,14 +156,14 @@ def laser():
 
 
 def door():
-    s = Svg(70, 300)
-    s.add(rect(6, 10, 58, 284, 12).draw(INK, None, 0, opacity=0.2))
-    s.add(rect(4, 4, 58, 284, 12).draw(YELLOW, INK, OUTLINE))
-    s.add(g(hazard_stripes(10, 10, 46, 272, step=30, op=0.9), transform="rotate(0)"))
-    s.add(rect(4, 4, 58, 284, 12).draw("none", INK, OUTLINE))
-    s.add(rect(14, 128, 38, 36, 10).draw(SLATE, INK, 5))
-    s.add(circle(33, 146, 6).draw(RED, INK, 3))
-    s.save("level/door_sliding.svg", "sliding door 0.7 x 3 units; hazard stripes; pivot centre")
+    # Drawn at the size of its collider (0.4 x 1.6): the player sees exactly what blocks the way.
+    s = Svg(40, 160)
+    s.add(rect(3, 3, 34, 154, 8).draw(YELLOW, INK, OUTLINE))
+    s.add(g(hazard_stripes(7, 7, 26, 146, step=20, op=0.9)))
+    s.add(rect(3, 3, 34, 154, 8).draw("none", INK, OUTLINE))
+    s.add(rect(9, 66, 22, 28, 6).draw(SLATE, INK, 4))
+    s.add(circle(20, 80, 4).draw(RED, INK, 2))
+    s.save("level/door_sliding.svg", "sliding door 0.4 x 1.6 units (its collider's size); hazard stripes; pivot centre")
     s = Svg(300, 60)
     s.add(rect(4, 12, 292, 44, 14).draw(INK, None, 0, opacity=0.2))
     s.add(rect(4, 4, 292, 44, 14).draw(SLATE_DARK, INK, OUTLINE))
@@ -171,6 +171,85 @@ def door():
     for x in (24, 276):
         s.add(circle(x, 30, 5).draw(YELLOW, INK, 3))
     s.save("level/platform_moving.svg", "moving platform 3 x 0.6 units; 9-slice border 30 left/right")
+
+
+def turn_bar():
+    """The turning bar, its hub bolt at the pivot, and the marks on the wall behind it that say how it turns."""
+    s = Svg(300, 40)
+    body = rect(3, 3, 294, 34, 14)
+    s.add(body.draw(SLATE_DARK, INK, OUTLINE))
+    s.add(rect(9, 8, 282, 16, 7).draw(s.lin([SLATE_LIGHT, SLATE]), None, 0))
+    s.add(rect(14, 10, 120, 5, 2.5).draw(WHITE, None, 0, opacity=0.35))
+    for x in (22, 278):
+        s.add(circle(x, 20, 5).draw(YELLOW, INK, 3))
+    s.save("level/turn_bar.svg", "turning bar 3 x 0.4 units; 9-slice border 30 left/right (sidecar); the hub is turn_hub on top")
+    s = Svg(40, 40)
+    s.add(circle(20, 20, 17).draw(YELLOW, INK, 5))
+    s.add(poly([(20 + 8 * math.cos(math.radians(a)), 20 + 8 * math.sin(math.radians(a))) for a in range(0, 360, 60)]).draw(SLATE_LIGHT, INK, 3))
+    s.add(path("M16 16 L24 24").draw("none", INK, 3))
+    s.add(circle(14, 12, 3).draw(WHITE, None, 0, opacity=0.6))
+    s.save("level/turn_hub.svg", "hub bolt of a turning bar, 0.4 unit; pivot centre = the bar's pivot")
+
+    def arrow_arc(s, a0, a1, r=56, c=70, op=0.45, heads=(1,)):
+        pts = arc_pts(c, c, r, r, a0, a1)
+        s.add(poly(pts, closed=False).draw("none", INK, 7, opacity=op))
+        for end in heads:
+            (x0, y0), (x1, y1) = (pts[-2], pts[-1]) if end == 1 else (pts[1], pts[0])
+            d = math.atan2(y1 - y0, x1 - x0)
+            tip = (x1 + 8 * math.cos(d), y1 + 8 * math.sin(d))
+            wing = [(x1 + 11 * math.cos(d + sgn * 2.1), y1 + 11 * math.sin(d + sgn * 2.1)) for sgn in (1, -1)]
+            s.add(poly([tip, wing[0], wing[1]]).draw(INK, INK, 3, opacity=op))
+
+    s = Svg(140, 140)
+    s.add(circle(70, 70, 12).draw(INK, None, 0, opacity=0.25))
+    # SVG y points down: decreasing angles run counter-clockwise on screen.
+    arrow_arc(s, 200, 110)
+    arrow_arc(s, 20, -70)
+    s.save("level/turn_marks.svg", "marks on the wall behind a spinning bar: two arrows counter-clockwise round the pivot, radius 0.56; mirror x for clockwise")
+    s = Svg(140, 140)
+    s.add(circle(70, 70, 12).draw(INK, None, 0, opacity=0.25))
+    arrow_arc(s, 145, 215, heads=(1, -1))
+    arrow_arc(s, -35, 35, heads=(1, -1))
+    s.save("level/swing_marks.svg", "marks behind a swinging bar: double-headed arcs left and right of the pivot, radius 0.56, for a swing about 0 degrees; turn them with the swing's middle")
+
+
+def track():
+    """The path of a sliding wall: a rail tile drawn along the path and a stop ring at each of its points."""
+    s = Svg(64, 32)
+    s.add(rect(-4, 9, 72, 14, 0).draw(SLATE_DARK, None, 0))
+    s.add(rect(-4, 9, 72, 14, 0).draw("none", INK, 4))
+    s.add(rect(-4, 14, 72, 4, 0).draw(INK, None, 0, opacity=0.6))
+    for x in (16, 48):
+        s.add(rect(x - 3, 6, 6, 20, 2).draw(SLATE, INK, 3))
+    s.save("level/track_tile.svg", "rail of a sliding wall's path: tile 64x32 repeating along x (LinearWrap); draw 0.2-0.3 unit wide")
+    s = Svg(40, 40)
+    s.add(circle(20, 20, 15).draw(SLATE_LIGHT, INK, 5))
+    s.add(circle(20, 20, 6).draw(INK, None, 0))
+    s.save("level/track_stop.svg", "stop at a point of a sliding wall's path, 0.4 unit; pivot centre")
+
+
+def door_signal():
+    """What a timed door shows: a lamp box (red while it rests shut, green while it rests open) and a dial
+    whose hand sweeps once round during every rest, so the player sees how long is left."""
+    s = Svg(60, 110)
+    box = rect(4, 4, 52, 100, 14)
+    s.add(shadow_of(box, 0, 5))
+    s.add(box.draw("#3A3D5C", INK, OUTLINE))
+    for y in (30, 78):
+        s.add(circle(30, y, 15).draw("#565A78", INK, 4))
+    s.save("level/door_signal.svg", "lamp box of a timed door 0.6 x 1.1; lamps (light_red, light_green, 0.6) at (30, 30) and (30, 78)")
+    s = Svg(70, 70)
+    s.add(shadow_of(circle(35, 35, 30), 0, 4))
+    s.add(circle(35, 35, 30).draw(CREAM, INK, OUTLINE))
+    for i in range(12):
+        a = math.radians(i * 30)
+        r0 = 20 if i % 3 == 0 else 23
+        s.add(path(f"M{35 + r0 * math.sin(a)} {35 - r0 * math.cos(a)} L{35 + 26 * math.sin(a)} {35 - 26 * math.cos(a)}").draw("none", INK, 3 if i % 3 == 0 else 2))
+    s.save("level/rest_dial.svg", "dial face 0.7 unit behind rest_dial_hand; pivot centre")
+    s = Svg(70, 70)
+    s.add(path("M35 39 L35 13").draw("none", CORAL, 6))
+    s.add(circle(35, 35, 5).draw(INK, None, 0))
+    s.save("level/rest_dial_hand.svg", "dial hand pointing up at rotation 0; pivot centre = the dial's centre")
 
 
 def lamp(on):
@@ -311,7 +390,7 @@ def signs():
 
 
 def red_blue_lights():
-    for name, col, light in (("light_red", RED, RED_LIGHT), ("light_blue", BLUE, BLUE_LIGHT)):
+    for name, col, light in (("light_red", RED, RED_LIGHT), ("light_blue", BLUE, BLUE_LIGHT), ("light_green", MINT, MINT_LIGHT)):
         s = Svg(60, 60)
         s.add(circle(30, 30, 28).draw(s.rad([(0, light, 0.8), (1, col, 0)]), None, 0))
         s.add(circle(30, 30, 14).draw(col, INK, 4))
@@ -355,6 +434,41 @@ def rope_tile():
     s.save("level/rope_tile.svg", "rope of the joint-chain prop, tile 48x24 along x")
 
 
+def day_night_parts():
+    """The day-night kit's own pictures: the bridge that only the moon brings, the faint outline that says where
+    a part of the other phase will be (never drawn solid), and a window whose sky goes with the phase."""
+    s = Svg(300, 60)
+    s.add(rect(4, 12, 292, 44, 14).draw(INK, None, 0, opacity=0.2))
+    s.add(rect(4, 4, 292, 44, 14).draw(PURPLE_DARK, INK, OUTLINE))
+    s.add(rect(10, 9, 280, 20, 8).draw(s.lin(["#C9B6F2", PURPLE]), None, 0))
+    for x in (24, 276):
+        s.add(circle(x, 30, 5).draw(YELLOW_LIGHT, INK, 3))
+    for x, y, r in ((90, 20, 5), (150, 30, 4), (212, 18, 5)):
+        s.add(star(x, y, 4, r + 2, r / 2.5, round_=1).draw(YELLOW_LIGHT, None, 0, opacity=0.9))
+    s.save("level/platform_moon.svg", "bridge there by night only, 3 x 0.6 units; moonlit lilac with stars; pivot centre")
+    s = Svg(300, 60)
+    s.add(rect(6, 6, 288, 40, 14).draw(WHITE, None, 0, opacity=0.18))
+    s.add(rect(6, 6, 288, 40, 14).draw("none", INK, 5, opacity=0.5, stroke_dasharray="16 12"))
+    s.save("level/ghost_platform.svg", "dashed outline where a bridge of the other phase will be, 3 x 0.6 units; never solid")
+    for night in (False, True):
+        s = Svg(180, 220)
+        s.add(rect(10, 16, 164, 200, 12).draw(INK, None, 0, opacity=0.18))
+        s.add(rect(6, 6, 168, 200, 12).draw(BROWN, INK, OUTLINE))
+        sky = ["#2E3A6E", "#1B2247"] if night else [SKY_TOP, SKY_BOTTOM]
+        s.add(rect(22, 22, 136, 168, 6).draw(s.lin(sky), INK, 4))
+        if night:
+            s.add(path("M118 44 A22 22 0 1 0 134 80 A17 17 0 1 1 118 44 Z").draw("#FFF6D6", None, 0))
+            for x, y in ((46, 52), (72, 120), (128, 150), (50, 164), (100, 86)):
+                s.add(star(x, y, 4, 6, 2.4, round_=1).draw(YELLOW_LIGHT, None, 0))
+        else:
+            s.add(circle(116, 62, 20).draw(YELLOW, YELLOW_DARK, 3))
+            s.add(path("M40 140 q0 -14 16 -14 q6 -12 22 -8 q14 -4 18 10 q12 0 12 12 Z").draw(WHITE, None, 0, opacity=0.9))
+        s.add(rect(86, 22, 8, 168).draw(BROWN, INK, 4), rect(22, 102, 136, 8).draw(BROWN, INK, 4))
+        s.add(rect(0, 196, 180, 20, 6).draw(BROWN_DARK, INK, 4))
+        s.save(f"level/window_{'night' if night else 'day'}.svg",
+               f"room window at {'night' if night else 'day'}, 1.8 x 2.2 units; backdrop decoration; pivot centre")
+
+
 def build():
     wall("wall_block", 100, 100)
     wall("wall_long", 400, 100, border=24)
@@ -371,6 +485,9 @@ def build():
     saw()
     laser()
     door()
+    turn_bar()
+    track()
+    door_signal()
     lamp(True)
     lamp(False)
     light_cone()
@@ -385,3 +502,4 @@ def build():
     ice()
     cage()
     rope_tile()
+    day_night_parts()

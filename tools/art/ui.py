@@ -102,7 +102,8 @@ def bar_back(name, w, h):
 
 def level_items():
     size = 200
-    # passed: mint tile with three stars; current: coral glowing tile; locked: grey with padlock.
+    # passed: mint tile (its stars are separate images showing the level's best); current: coral glowing tile;
+    # locked: grey with padlock.
     for kind, (base, dark, light) in {"passed": (MINT, MINT_DARK, MINT_LIGHT), "current": (CORAL, CORAL_DARK, CORAL_LIGHT),
                                       "locked": (SLATE_LIGHT, SLATE_DARK, "#D8DEE7")}.items():
         s = Svg(size, size)
@@ -112,13 +113,10 @@ def level_items():
         s.add(rect(18, 14, 164, 160, 40).draw(dark, INK, OUTLINE))
         s.add(rect(24, 20, 152, 138, 34).draw(s.lin([light, base]), None, 0))
         s.add(shine(38, 28, 124, 20, 10, 0.45))
-        if kind == "passed":
-            for i, (x, y) in enumerate([(62, 152), (100, 144), (138, 152)]):
-                st = star(x, y, 5, 20, 9, round_=3)
-                s.add(st.draw(YELLOW, INK, 4))
         if kind == "locked":
             s.add(g(lock_glyph(100, 96, 0.75)))
         s.save(f"ui/level_item_{kind}.svg", "level-select cell 200x200; number label centre (100, 88)" +
+               (", star slots at (62, 152), (100, 144), (138, 152)" if kind == "passed" else "") +
                (", padlock drawn in, no number" if kind == "locked" else ""))
     s = Svg(size, size)
     s.add(rect(22, 18, 156, 156, 40).draw("none", SLATE_DARK, 6, opacity=0.35, stroke_dasharray="18 14"))

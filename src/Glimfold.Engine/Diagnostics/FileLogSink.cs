@@ -41,6 +41,9 @@ public sealed class FileLogSink : ILogSink, IDisposable
     public bool IsOpen { get { lock (_gate) return _writer is not null; } }
     public string? OpenError { get; }
 
+    /// <summary>Why writing stopped after the file had opened (a full disk, a file gone); null while it writes.</summary>
+    public string? WriteError { get; private set; }
+
     public void Write(LogLevel level, string message)
     {
         lock (_gate)
@@ -51,10 +54,14 @@ public sealed class FileLogSink : ILogSink, IDisposable
                 _writer.Write(FormatLine(DateTime.Now, level, message));
                 _writer.Write('\n');
             }
-            catch (Exception)
+            catch (Exception e)
             {
-                // Disk full or file gone: stop writing rather than fail on every line.
+                // Disk full or file gone: stop writing rather than fail on every line, and say so once where a
+                // person can still see it (the log itself cannot take the line).
                 CloseWriter();
+                WriteError = e.Message;
+                try { Console.Error.WriteLine($"Log file '{Path}' cannot be written ({e.Message}); logging to the console only"); }
+                catch (IOException) { }
             }
         }
     }

@@ -21,6 +21,31 @@ public static class Log
     /// <summary>When no sink is attached, lines are written to the console (errors to standard error).</summary>
     public static bool ConsoleFallback { get; set; } = true;
 
+    /// <summary>
+    /// Text from outside (remote lists, addresses, keys) as it may be written into a log line: control characters
+    /// become escapes (\n, \r, \t, \uXXXX), so one message is always one line.
+    /// </summary>
+    public static string Escape(string? text)
+    {
+        if (string.IsNullOrEmpty(text)) return "";
+        if (!text.Any(char.IsControl)) return text;
+        var b = new System.Text.StringBuilder(text.Length + 8);
+        foreach (var c in text)
+        {
+            switch (c)
+            {
+                case '\n': b.Append("\\n"); break;
+                case '\r': b.Append("\\r"); break;
+                case '\t': b.Append("\\t"); break;
+                default:
+                    if (char.IsControl(c)) b.Append("\\u").Append(((int)c).ToString("x4", System.Globalization.CultureInfo.InvariantCulture));
+                    else b.Append(c);
+                    break;
+            }
+        }
+        return b.ToString();
+    }
+
     public static void Info(string message) => Write(LogLevel.Info, message);
     public static void Warning(string message) => Write(LogLevel.Warning, message);
     public static void Error(string message) => Write(LogLevel.Error, message);
@@ -85,11 +110,17 @@ public sealed class MemoryLogSink : ILogSink
     }
 }
 
-/// <summary>Writes lines to standard output (errors to standard error).</summary>
-public sealed class ConsoleLogSink : ILogSink
+/// <summary>
+/// Writes lines to standard output (errors to standard error), from <see cref="MinimumLevel"/> up: a normal start
+/// shows warnings and errors only, while the log file keeps every line.
+/// </summary>
+public sealed class ConsoleLogSink(LogLevel minimumLevel = LogLevel.Info) : ILogSink
 {
+    public LogLevel MinimumLevel { get; } = minimumLevel;
+
     public void Write(LogLevel level, string message)
     {
+        if (level < MinimumLevel) return;
         if (level == LogLevel.Error) Console.Error.WriteLine(message);
         else Console.WriteLine(message);
     }

@@ -4,16 +4,17 @@ namespace Glimfold.Engine.Platform;
 
 /// <summary>
 /// Attaches the log sinks a host process uses: the log file (--log, else &lt;data dir&gt;/logs/glimfold.log) and the
-/// console. Called once at start-up by Program, before a host runs; disposing detaches and closes them.
+/// console (warnings and errors only unless --verbose). Called once at start-up by Program, before a host runs; disposing detaches and closes them.
 /// </summary>
 public sealed class HostLogging : IDisposable
 {
     private readonly FileLogSink _file;
-    private readonly ConsoleLogSink _console = new();
+    private readonly ConsoleLogSink _console;
 
-    private HostLogging(FileLogSink file)
+    private HostLogging(FileLogSink file, bool verbose)
     {
         _file = file;
+        _console = new ConsoleLogSink(verbose ? LogLevel.Info : LogLevel.Warning);
         Log.AddSink(_console);
         if (_file.IsOpen) Log.AddSink(_file);
         else Log.Warning($"Log file '{_file.Path}' cannot be opened ({_file.OpenError}); logging to the console only");
@@ -24,7 +25,7 @@ public sealed class HostLogging : IDisposable
     public static HostLogging Start(HostOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
-        return new HostLogging(new FileLogSink(options.ResolveLogFile()));
+        return new HostLogging(new FileLogSink(options.ResolveLogFile()), options.Verbose);
     }
 
     public void Dispose()

@@ -46,12 +46,22 @@ public sealed record HostOptions
     /// <summary>--screenshot: where the window host saves the last frame as PNG.</summary>
     public string? ScreenshotFile { get; init; }
 
+    /// <summary>--contact-sheet: a development aid; render every level at its start and at its hint path's wrapped
+    /// pose into one PNG, then exit (window host). Plays on an in-memory save.</summary>
+    public string? ContactSheetFile { get; init; }
+
     /// <summary>--window WxH: the window's client size in pixels (also the headless screen size).</summary>
     public int? WindowWidth { get; init; }
     public int? WindowHeight { get; init; }
 
     /// <summary>--remote-config: address the remote configuration is fetched from.</summary>
     public string? RemoteConfigUrl { get; init; }
+
+    /// <summary>--dev: development keys (F1 wins, F2 loses, F3 shares the win popup); never on in a normal start.</summary>
+    public bool Dev { get; init; }
+
+    /// <summary>--verbose: the console shows every log line, not only warnings and errors (the log file always has all).</summary>
+    public bool Verbose { get; init; }
 
     /// <summary>--help: print <see cref="HostOptionsParser.Usage"/> and exit 0.</summary>
     public bool ShowHelp { get; init; }

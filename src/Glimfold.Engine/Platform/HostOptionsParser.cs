@@ -30,8 +30,11 @@ public static class HostOptionsParser
           --log FILE             log file; default <data dir>/logs/glimfold.log
           --scene NAME           scene to load; default "main"
           --screenshot FILE      save the last frame as PNG (window host)
+          --contact-sheet FILE   development: every level at its start and wrapped pose in one PNG, then exit
           --window WxH           window size in pixels, e.g. 540x960
           --remote-config URL    remote configuration address (http or https)
+          --verbose              show every log line on the console (default: warnings and errors)
+          --dev                  development keys: F1 wins, F2 loses, F3 shares from the win popup
           --help                 show this text
         """;
 
@@ -69,6 +72,8 @@ public static class HostOptionsParser
             switch (name)
             {
                 case "--headless": err = NoValue(name, inlineValue); o = o with { Headless = true }; break;
+                case "--dev": err = NoValue(name, inlineValue); o = o with { Dev = true }; break;
+                case "--verbose": err = NoValue(name, inlineValue); o = o with { Verbose = true }; break;
                 case "--realtime": err = NoValue(name, inlineValue); o = o with { Realtime = true }; break;
                 case "--help" or "-h": err = NoValue(name, inlineValue); o = o with { ShowHelp = true }; break;
                 case "--data-dir": if (TakeValue(out v, out err)) o = o with { DataDirectory = v }; break;
@@ -76,6 +81,7 @@ public static class HostOptionsParser
                 case "--input": if (TakeValue(out v, out err)) o = o with { InputFile = v }; break;
                 case "--log": if (TakeValue(out v, out err)) o = o with { LogFile = v }; break;
                 case "--screenshot": if (TakeValue(out v, out err)) o = o with { ScreenshotFile = v }; break;
+                case "--contact-sheet": if (TakeValue(out v, out err)) o = o with { ContactSheetFile = v }; break;
                 case "--scene":
                     if (TakeValue(out v, out err))
                     {

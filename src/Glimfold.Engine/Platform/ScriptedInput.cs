@@ -68,17 +68,49 @@ public sealed class ScriptedInput
         return delivered;
     }
 
-    /// <summary>Reads a script file; a missing or unreadable file is an error like a bad line.</summary>
+    /// <summary>Largest script accepted (bytes): far more than any hand-written or recorded stroke.</summary>
+    public const int MaxScriptBytes = 16 * 1024 * 1024;
+
+    /// <summary>How long reading the script may take before it counts as unreadable (a pipe with no writer).</summary>
+    public static readonly TimeSpan ReadTimeout = TimeSpan.FromSeconds(5);
+
+    /// <summary>
+    /// Reads a script file; a missing or unreadable file is an error like a bad line, and so is one larger than
+    /// <see cref="MaxScriptBytes"/> (a device such as /dev/zero never ends) or one that gives nothing within
+    /// <see cref="ReadTimeout"/> (a FIFO with no writer would wait for ever; its reader is left behind on a
+    /// background thread, and the program exits with the error).
+    /// </summary>
     public static ScriptedInputParseResult Load(string path)
     {
         ArgumentNullException.ThrowIfNull(path);
-        string text;
-        try { text = File.ReadAllText(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        var read = Task.Run(() => ReadCapped(path));
+        try
         {
-            return new ScriptedInputParseResult(null, $"{path}: cannot read the input script ({e.Message})");
+            if (!read.Wait(ReadTimeout))
+                return new ScriptedInputParseResult(null, $"{path}: the input script could not be read within {ReadTimeout.TotalSeconds:0} s (a pipe with no writer?)");
         }
-        return Parse(text, path);
+        catch (AggregateException e) when (e.InnerException is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return new ScriptedInputParseResult(null, $"{path}: cannot read the input script ({e.InnerException.Message})");
+        }
+        return read.Result is { } text
+            ? Parse(text, path)
+            : new ScriptedInputParseResult(null, $"{path}: the input script is larger than {MaxScriptBytes / (1024 * 1024)} MB");
+    }
+
+    // The text, or null when it runs past the cap.
+    private static string? ReadCapped(string path)
+    {
+        using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1, FileOptions.SequentialScan);
+        using var text = new MemoryStream();
+        var chunk = new byte[64 * 1024];
+        int n;
+        while ((n = file.Read(chunk, 0, chunk.Length)) > 0)
+        {
+            if (text.Length + n > MaxScriptBytes) return null;
+            text.Write(chunk, 0, n);
+        }
+        return System.Text.Encoding.UTF8.GetString(text.GetBuffer(), 0, (int)text.Length).TrimStart('\uFEFF');
     }
 
     /// <summary>Parses script text. Errors name <paramref name="source"/> and the 1-based line number.</summary>

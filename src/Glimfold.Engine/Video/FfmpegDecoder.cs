@@ -6,7 +6,9 @@ namespace Glimfold.Engine.Video;
 
 /// <summary>
 /// One ffmpeg child process decoding one file to raw RGBA frames. Started with an argument list (never a shell):
-/// <c>ffmpeg -hide_banner -nostdin -nostats [-stream_loop -1] -i FILE -an -f rawvideo -pix_fmt rgba [-vf scale=W:H] -</c>.
+/// <c>ffmpeg -hide_banner -nostdin -nostats [-stream_loop -1] -protocol_whitelist file -f mov -i file:FILE -an -f rawvideo
+/// -pix_fmt rgba [-vf scale=W:H] -</c>. The input is pinned to a local MP4 (QuickTime family) file: ffmpeg would
+/// otherwise guess the format from the content, and a playlist saved as .mp4 could make it read elsewhere.
 /// A dedicated background thread starts the process, reads the log until the output stream's size is known, then
 /// reads whole frames from standard output into a <see cref="FrameRing"/>. Everything the main thread needs
 /// (state, size, rate, the ring) is published through volatile fields; failures log one line on the worker.
@@ -69,7 +71,8 @@ internal sealed class FfmpegDecoder : IDisposable
     {
         var args = new List<string> { "-hide_banner", "-nostdin", "-nostats" };
         if (_loop) args.AddRange(["-stream_loop", "-1"]);
-        args.AddRange(["-i", _file, "-an", "-f", "rawvideo", "-pix_fmt", "rgba"]);
+        args.AddRange(["-protocol_whitelist", "file", "-f", "mov", "-i", "file:" + Path.GetFullPath(_file),
+            "-an", "-f", "rawvideo", "-pix_fmt", "rgba"]);
         if (_width > 0 && _height > 0) args.AddRange(["-vf", $"scale={_width}:{_height}"]);
         args.Add("-");
         return args;

@@ -19,8 +19,18 @@ public static class GameRuntime
 
     public static bool HasEngine => _engine is not null;
 
-    /// <summary>Forgets the engine (tests).</summary>
-    internal static void Reset() => _engine = null;
+    /// <summary>
+    /// The development keys (F1 win, F2 lose, F3 share) answer only when the program was started with --dev; a
+    /// normal start ignores them.
+    /// </summary>
+    public static bool DevKeys { get; set; }
+
+    /// <summary>Forgets the engine and the development switch (tests).</summary>
+    internal static void Reset()
+    {
+        _engine = null;
+        DevKeys = false;
+    }
 
     internal static void LogMissingEngine(string what) => Log.Error($"{what}: the game has no engine yet; ignored.");
 }

@@ -15,13 +15,14 @@ public static class GameStartup
     /// <summary>
     /// Loads <paramref name="sceneName"/> ("main" unless told otherwise); throws when the scene is missing or broken.
     /// <paramref name="startLevel"/> (the development option --level) makes this start go straight into that level,
-    /// as a first start does.
+    /// as a first start does. <paramref name="devKeys"/> (--dev) turns on the development keys.
     /// </summary>
-    public static void Start(GameEngine engine, string? sceneName = null, int? startLevel = null)
+    public static void Start(GameEngine engine, string? sceneName = null, int? startLevel = null, bool devKeys = false)
     {
         ArgumentNullException.ThrowIfNull(engine);
         ComponentTypes.Register(typeof(GameStartup).Assembly);
         GameRuntime.Engine = engine;
+        GameRuntime.DevKeys = devKeys;
         GamePrefs.Store = engine.Prefs;
 
         if (startLevel is { } level)

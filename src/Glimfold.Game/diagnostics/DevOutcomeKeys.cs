@@ -4,13 +4,14 @@ using Glimfold.Engine.Scene;
 namespace Glimfold;
 
 /// <summary>
-/// Development aid until the drag hand exists: F1 wins and F2 loses the level in play (only while the screen
-/// state is Play, so each level reports at most one outcome).
+/// Development aid (--dev only): F1 wins and F2 loses the level in play (only while the screen state is Play, so
+/// each level reports at most one outcome).
 /// </summary>
 public sealed class DevOutcomeKeys : Component
 {
     protected override void Update()
     {
+        if (!GameRuntime.DevKeys) return;
         var game = GameController.instance;
         if (game is null || !game || UIController.instance is not { currentState: UIController.State.Play }) return;
         if (Engine.Input.IsKeyPressedThisFrame(Key.F1)) game.DoWin();

@@ -43,7 +43,7 @@ public sealed class MoveTrap : TrapGame
         mover.Position = MathUtil.MoveTowards(mover.Position, goal.Position, speed * Time.DeltaTime);
         if (!TrapMath.Arrived(mover.Position, goal.Position)) return;
 
-        if (GameController.instance?.currentLevel is { } level && level && (level.isWin || level.isLose)) return;
+        if (LevelObjectUtil.OutcomeDecided()) return;
 
         contacMove = false;
         SetEnabled(boxMep, false);

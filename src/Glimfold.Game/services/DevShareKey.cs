@@ -5,7 +5,7 @@ using Glimfold.Engine.Scene;
 namespace Glimfold;
 
 /// <summary>
-/// Development aid until the win popup has its share button: F3 while the win popup is open runs the share
+/// Development aid (--dev only; the win popup has its own share button): F3 while the win popup is open runs the share
 /// sequence (the capture canvas and the capture copy's holder are activated, so the copy takes its winning pose;
 /// 0.65 s later the whole screen is captured and shared). Main thread.
 /// </summary>
@@ -32,7 +32,7 @@ public sealed class DevShareKey : Component
 
     protected override void Update()
     {
-        if (!Engine.Input.IsKeyPressedThisFrame(Key.F3)) return;
+        if (!GameRuntime.DevKeys || !Engine.Input.IsKeyPressedThisFrame(Key.F3)) return;
         var ui = UIController.instance;
         if (ui is null || !ui || ui.winPopup is not { } win || !win || !win.GameObject.ActiveInHierarchy) return;
         SetCaptureActive(ui, true);

@@ -4,6 +4,7 @@ using System.Numerics;
 using System.Text.Json;
 using Glimfold.Engine.Assets;
 using Glimfold.Engine.Diagnostics;
+using Glimfold.Engine.Platform.Web;
 using Glimfold.Engine.Rendering;
 using Glimfold.Engine.Scene;
 using Glimfold.Engine.Timing;
@@ -62,18 +63,42 @@ public sealed class QBcrossinstall : Component
     /// <summary>Downloads under way (tests and diagnostics).</summary>
     public int DownloadsRunning { get; private set; }
 
+    /// <summary>Downloads at once; the others wait their turn.</summary>
+    public const int MaxParallelDownloads = 2;
+
+    /// <summary>The cached videos together stay under this (bytes); videos of games no longer listed go first, oldest first.</summary>
+    public long maxCacheBytes = 256L * 1024 * 1024;
+
+    /// <summary>The number of remembered slots, as stored; a value out of range (a damaged store) reads as 0 or the list's cap.</summary>
     public static int CrossAdsTotal
     {
-        get => GamePrefs.Store.GetInt(CrossTotalKey, 0);
-        set => GamePrefs.Store.SetInt(CrossTotalKey, value);
+        get => Math.Clamp(GamePrefs.Store.GetInt(CrossTotalKey, 0), 0, CrossAdsList.MaxRecords);
+        set => GamePrefs.Store.SetInt(CrossTotalKey, Math.Clamp(value, 0, CrossAdsList.MaxRecords));
     }
 
-    /// <summary>The pattern of the cached files: the data folder followed by "/cache{0}.mp4".</summary>
-    public string videoCachePath => Engine.Options.DataDirectory + "/cache{0}.mp4";
+    /// <summary>The pattern of the cached files' names in the data folder.</summary>
+    public const string VideoCacheName = "cache{0}.mp4";
 
-    /// <summary>The cached file of a record. Named by its integer ID only, never by remote text.</summary>
+    /// <summary>The cached file of a record. Named by its integer ID only, never by remote text; the data folder's
+    /// path is joined, never formatted (a folder named "D{0}x" stays that folder).</summary>
     public string GetCachePath(AdsInfor adsInfor) =>
-        string.Format(CultureInfo.InvariantCulture, videoCachePath, adsInfor.ID);
+        Path.Combine(Engine.Options.DataDirectory, string.Format(CultureInfo.InvariantCulture, VideoCacheName, adsInfor.ID));
+
+    /// <summary>
+    /// A download is kept only when it starts as an MP4 container (a "ftyp" box at offset 4): an error page or a
+    /// playlist saved under the video's name would otherwise be handed to the decoder.
+    /// </summary>
+    public static string? CheckMp4(string file)
+    {
+        Span<byte> head = stackalloc byte[8];
+        try
+        {
+            using var f = File.OpenRead(file);
+            if (f.ReadAtLeast(head, 8, throwOnEndOfStream: false) < 8) return "not an MP4 video (too short)";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return "cannot read the download: " + e.Message; }
+        return head[4..8].SequenceEqual("ftyp"u8) ? null : "not an MP4 video (no ftyp box)";
+    }
 
     protected override void Awake()
     {
@@ -88,6 +113,7 @@ public sealed class QBcrossinstall : Component
     protected override void Start()
     {
         if (_instance != this) return;
+        RemoveInterruptedDownloads();
         videoPlayer = GetComponent<VideoPlayer>() ?? GameObject.AddComponent<VideoPlayer>();
         videoPlayer.IsLooping = true;
         _tvTexture = new Texture("CrossTVVertical", TvWidth, TvHeight);
@@ -131,6 +157,8 @@ public sealed class QBcrossinstall : Component
         var parsed = CrossAdsList.Parse(value);
         if (parsed.BadRecordIndex is { } bad)
             Log.Error($"Cross-promotion list: record {bad} and those after it are ignored ({parsed.Problem})");
+        if (parsed.LeftOut > 0)
+            Log.Info($"Cross-promotion list: only the first {CrossAdsList.MaxRecords} games are kept ({parsed.LeftOut} left out)");
         listCrossInfo.AddRange(parsed.Records);
         if (listCrossInfo.Count > 0) CrossAdsTotal = listCrossInfo.Count;
 
@@ -147,23 +175,78 @@ public sealed class QBcrossinstall : Component
     private IEnumerator Download(AdsInfor? r, int k)
     {
         if (r?.videoUrl is null) yield break;
+        DownloadsWaiting++;
+        yield return new WaitUntil(() => DownloadsRunning < MaxParallelDownloads);
+        DownloadsWaiting--;
         DownloadsRunning++;
         try
         {
             var task = Engine.Web.Requests.DownloadFileAsync(r.videoUrl, GetCachePath(r), maxVideoBytes,
-                TimeSpan.FromSeconds(downloadTimeoutSeconds));
-            Log.Info("Downloading!" + r.videoUrl);
+                TimeSpan.FromSeconds(downloadTimeoutSeconds), inspect: CheckMp4);
+            Log.Info("Downloading!" + WebAddress.ForLog(r.videoUrl));
             yield return new WaitUntil(() => task.IsCompleted);
             var result = task.Result;
             if (!result.Succeeded)
             {
-                Log.Info("download error" + result.Error);
+                Log.Info("download error" + Log.Escape(result.Error));
                 yield break;
             }
-            AdsInfor_Save(r, k);
+            AdsInfor_Save(WithoutCredentials(r), k);
             Log.Info("File Saved!");
+            TrimCache();
         }
         finally { DownloadsRunning--; }
+    }
+
+    /// <summary>Downloads queued behind the parallel limit (tests and diagnostics).</summary>
+    public int DownloadsWaiting { get; private set; }
+
+    // A user name or password in a remote address is used for the download but never kept in the store.
+    private static AdsInfor WithoutCredentials(AdsInfor r) =>
+        new(r.ID, StripUserInfo(r.videoUrl), StripUserInfo(r.GameUrl), r.NameGame ?? "");
+
+    private static string StripUserInfo(string? url)
+    {
+        if (url is null || !Uri.TryCreate(url, UriKind.Absolute, out var uri) || uri.UserInfo.Length == 0) return url ?? "";
+        return new UriBuilder(uri) { UserName = "", Password = "" }.Uri.AbsoluteUri;
+    }
+
+    /// <summary>Temporary files of downloads cut short by the end of an earlier run.</summary>
+    private void RemoveInterruptedDownloads()
+    {
+        try
+        {
+            foreach (var part in Directory.EnumerateFiles(Engine.Options.DataDirectory, ".cache*" + WebRequests.PartialSuffix))
+                File.Delete(part);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("Cross-promotion: cannot remove an interrupted download: " + e.Message);
+        }
+    }
+
+    /// <summary>Keeps the cached videos under <see cref="maxCacheBytes"/>: videos no slot names go first, least recently used first.</summary>
+    private void TrimCache()
+    {
+        try
+        {
+            var inUse = new HashSet<string>(StringComparer.Ordinal);
+            for (var i = 0; i < CrossAdsTotal; i++)
+                if (AdsInfo_Load(i) is { } r) inUse.Add(Path.GetFullPath(GetCachePath(r)));
+            var files = new DirectoryInfo(Engine.Options.DataDirectory).EnumerateFiles("cache*.mp4").ToList();
+            var total = files.Sum(f => f.Length);
+            foreach (var f in files.Where(f => !inUse.Contains(f.FullName)).OrderBy(f => f.LastAccessTimeUtc))
+            {
+                if (total <= maxCacheBytes) break;
+                total -= f.Length;
+                f.Delete();
+            }
+            if (total > maxCacheBytes) Log.Warning($"Cross-promotion: the listed videos take {total} bytes, over the cache's {maxCacheBytes}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("Cross-promotion: cannot trim the video cache: " + e.Message);
+        }
     }
 
     /// <summary>The record of slot <paramref name="index"/>; null when empty or not valid JSON (logged).</summary>

@@ -1,4 +1,5 @@
 using Glimfold.Engine.Diagnostics;
+using Glimfold.Engine.Platform.Web;
 using Glimfold.Engine.Scene;
 
 namespace Glimfold;
@@ -117,7 +118,7 @@ public sealed class ServiceControl : Component
         {
             foreach (var key in remote.Keys)
             {
-                Log.Info("key: " + key);
+                Log.Info("key: " + Log.Escape(key));
                 if (key != AdInhouseKey) continue;
                 var value = remote.GetValue(key).StringValue;
                 if (!string.IsNullOrEmpty(value)) QBcrossinstall.instance?.InitCrossAds(value);
@@ -144,15 +145,15 @@ public sealed class ServiceControl : Component
         Log.Info("Received a new message");
         if (m.Notification is { } n)
         {
-            Log.Info("title: " + n.Title);
-            Log.Info("body: " + n.Body);
+            Log.Info("title: " + Log.Escape(n.Title));
+            Log.Info("body: " + Log.Escape(n.Body));
         }
-        if (!string.IsNullOrEmpty(m.From)) Log.Info("from: " + m.From);
-        if (m.Link is { } link) Log.Info("link: " + link);
+        if (!string.IsNullOrEmpty(m.From)) Log.Info("from: " + Log.Escape(m.From));
+        if (m.Link is { } link) Log.Info("link: " + WebAddress.ForLog(link.ToString()));
         if (m.Data.Count > 0)
         {
             Log.Info("data:");
-            foreach (var (key, value) in m.Data) Log.Info("  " + key + ": " + value);
+            foreach (var (key, value) in m.Data) Log.Info("  " + Log.Escape(key) + ": " + Log.Escape(value));
         }
     }
 

@@ -3,9 +3,11 @@ using Glimfold.Engine.UI;
 namespace Glimfold;
 
 /// <summary>
-/// The in-level HUD: the level title and the back, hint and skip buttons. Opening sets the screen state to
+/// The in-level HUD: the level title and the back, restart, hint and skip buttons. Opening sets the screen state to
 /// <c>Play</c> and closing to <c>None</c>; every button is ignored while the state is <c>None</c> (an outcome is
-/// running or the HUD is leaving). Hint and skip go through rewarded videos. Main thread.
+/// running or the HUD is leaving). Hint and skip go through rewarded videos. The HUD also keeps what the stars of
+/// the try under way depend on (<see cref="LevelStars"/>): whether the hint or a skip was used, and whether this
+/// try follows a loss or a restart of the same level. Main thread.
 /// </summary>
 public sealed class GamePlay : UIScreen
 {
@@ -13,11 +15,32 @@ public sealed class GamePlay : UIScreen
     public Button? btnBack;
     public Button? btnHint;
     public Button? btnSkip;
+    public Button? btnRestart;
+
+    /// <summary>The hint or a skip was used in the try under way.</summary>
+    public bool helped;
+
+    /// <summary>The try under way follows a loss or a restart of the same level.</summary>
+    public bool retried;
+
+    private bool _retryPending;
+
+    /// <summary>Stars the try under way earns if it ends in a win.</summary>
+    public int StarsForWin => LevelStars.Earned(helped, retried);
+
+    /// <summary>The next opening starts a retry of the level just played (restart, or "try again" after a loss).</summary>
+    public void MarkRetry() => _retryPending = true;
+
+    /// <summary>Counts the coming win as helped (a skip by video from the HUD or the lose popup).</summary>
+    public void MarkHelped() => helped = true;
 
     public override void OnOpen()
     {
         GameObject.SetActive(true);
         SetState(UIController.State.Play);
+        retried = _retryPending;
+        _retryPending = false;
+        helped = false;
     }
 
     public override void OnClose()
@@ -45,6 +68,21 @@ public sealed class GamePlay : UIScreen
         });
     }
 
+    /// <summary>Plays the level in play again from its start, behind the fade; counts as a retry for the stars.</summary>
+    public void OnClickRestartLevel()
+    {
+        if (!InPlay) return;
+        if (Game?.currentLevel is { } level && level) level.Hint(false);
+        SetState(UIController.State.None);
+        Switch(() =>
+        {
+            if (Game is not { } g || !g) return;
+            MarkRetry();
+            g.LoadLevel(g.currentLevelID);
+            OnOpen();
+        });
+    }
+
     /// <summary>A granted video wins the level in every respect (outcome, popup, coins, progress).</summary>
     public void OnClickSkipLevel()
     {
@@ -52,7 +90,9 @@ public sealed class GamePlay : UIScreen
         // A reward that lands after the level was left or decided does nothing: it would open a popup over no level.
         RequestReward(() =>
         {
-            if (InPlay && Game is { } g && g && g.currentLevel) g.DoWin();
+            if (!InPlay || Game is not { } g || !g || !g.currentLevel) return;
+            helped = true;
+            g.DoWin();
         });
     }
 
@@ -66,6 +106,7 @@ public sealed class GamePlay : UIScreen
         {
             if (!InPlay) return;
             if (UI?.hintObj is { } h && h) h.SetActive(false);
+            helped = true;
             var g = Game;
             if (g?.currentLevel is { } level && level) level.Hint(true);
             if (Bridge.instance is { } bridge && bridge && g is not null && g) bridge.SendEventWatchHintLevel(g.currentLevelID);

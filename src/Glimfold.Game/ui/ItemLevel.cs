@@ -9,7 +9,8 @@ namespace Glimfold;
 /// <summary>
 /// One level of the level select: its number and one of three looks from the saved <c>LastLevel</c> (passed,
 /// in progress, locked; locked ones cannot be pressed). Its content is hidden while it lies outside the list's
-/// visible band. Main thread; refreshed only by <see cref="Init"/> and <see cref="UpdateUI"/>.
+/// visible band. A passed item also shows the level's best stars (<see cref="LevelStars"/>). Main thread; refreshed
+/// only by <see cref="Init"/> and <see cref="UpdateUI"/>.
 /// </summary>
 public sealed class ItemLevel : Component
 {
@@ -25,6 +26,12 @@ public sealed class ItemLevel : Component
     public GameObject? processingObj;
     public GameObject? container;
     public bool showInUI = true;
+
+    /// <summary>The level's best stars (shown on passed items only), left to right.</summary>
+    public GameObject? starsObj;
+    public List<Image> stars = new();
+    public Sprite? starFullSprite;
+    public Sprite? starEmptySprite;
 
     /// <summary>The three looks, in the order <see cref="LookOf"/> tests them.</summary>
     internal enum Look { Passed, Locked, InProgress }
@@ -62,6 +69,11 @@ public sealed class ItemLevel : Component
         if (button is { } b && b) b.Interactable = look != Look.Locked;
         // The number is drawn on passed and current tiles; the locked tile carries its padlock instead.
         if (idText is { } t && t) t.GameObject.SetActive(look != Look.Locked);
+        SetActive(starsObj, look == Look.Passed);
+        if (look != Look.Passed) return;
+        var best = LevelStars.Best(ID);
+        for (var i = 0; i < stars.Count; i++)
+            if (stars[i] is { } star && star) star.Sprite = i < best ? starFullSprite : starEmptySprite;
     }
 
     public void ShowByOptimize()

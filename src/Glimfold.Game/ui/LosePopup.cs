@@ -69,7 +69,12 @@ public sealed class LosePopup : OutcomePopup
         if (objNem is { } n && n) n.GameObject.SetActive(modeldata);
     }
 
-    public void OnClickReplayLevel() => LeaveToReplay(g => g.RePlayOnLose());
+    public void OnClickReplayLevel() => LeaveToReplay(g =>
+    {
+        // Trying again after a loss is no first try any more: the stars of this visit top out at two.
+        if (UI?.gamePlay is { } hud && hud) hud.MarkRetry();
+        g.RePlayOnLose();
+    });
 
     public void OnClickHome()
     {
@@ -97,6 +102,8 @@ public sealed class LosePopup : OutcomePopup
         var total = SectionSettings.TotalLevel;
         var played = g is not null && g ? g.currentLevelID : SectionSettings.CurrentLevel;
         if (played == SectionSettings.LastLevel) SectionSettings.LastLevel = Math.Clamp(played + 1, 0, total);
+        // A skipped level counts as passed with help: one star, unless it had more already.
+        LevelStars.Record(played, 1);
         var advanced = Math.Clamp(played + 1, 0, total);
         if (g is not null && g) g.currentLevelID = advanced;
         SectionSettings.CurrentLevel = advanced;
@@ -105,6 +112,7 @@ public sealed class LosePopup : OutcomePopup
         {
             list.UpdateCurrentLevel(last);
             list.UpdateCurrentLevel(Math.Clamp(last - 1, 0, last));
+            list.UpdateCurrentLevel(played);
         }
         LeaveToNextLevel();
     }

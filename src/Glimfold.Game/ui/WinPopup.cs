@@ -1,5 +1,9 @@
+using System.Numerics;
+using Glimfold.Engine.Audio;
 using Glimfold.Engine.Particles;
+using Glimfold.Engine.Rendering;
 using Glimfold.Engine.Scene;
+using Glimfold.Engine.Tweening;
 using Glimfold.Engine.UI;
 
 namespace Glimfold;
@@ -22,12 +26,24 @@ public sealed class WinPopup : OutcomePopup
     internal const float GiftUnblockDelay = 0.2f;
     internal const float ShareDelay = 0.65f;
     internal const float AfterVideoCoinsDelay = 0.1f;
+    internal const float StarsDelay = 0.5f;
+    internal const float StarStep = 0.25f;
+    internal const float StarPopSeconds = 0.35f;
 
     public Text? titleWin;
     public Transform? buttonWatchVideoTrans;
     public List<ParticleSystem> fxWin = new();
     public GameObject? winContainer;
     public GameObject? bonusContainer;
+
+    /// <summary>The level's stars, left to right; the best result shows filled, a newly earned star pops in.</summary>
+    public List<Image> stars = new();
+    public Sprite? starFullSprite;
+    public Sprite? starEmptySprite;
+    public AudioClip? starClip;
+
+    /// <summary>The stars this win earned and the level's best before it (read by tests and the stars' animation).</summary>
+    internal (int Earned, int Before) LastStars { get; private set; }
 
     public List<string> tittleRandoms = new() { "Perfect", "Whoo-hoo", "Cheer up", "Congratulation", "Excellent", "Goal" };
 
@@ -78,6 +94,7 @@ public sealed class WinPopup : OutcomePopup
         }
 
         var won = WonLevel(advanced, g is not null && g && g.playBeforeLastLevel, last, total);
+        ShowStars(won);
         if (firstWinLevel)
         {
             SetGiftBar(GiftboxProcess.BarValue(Step(won), levelToShowSkinUnlock) - 0.1f);
@@ -106,6 +123,36 @@ public sealed class WinPopup : OutcomePopup
 
         if (winContainer is { } w && w) w.SetActive(true);
         if (bonusContainer is { } b && b) b.SetActive(false);
+    }
+
+    /// <summary>Records this win's stars for <paramref name="won"/> and shows them: the best before at once, new ones one by one.</summary>
+    private void ShowStars(int won)
+    {
+        var hud = UI?.gamePlay;
+        var earned = hud is not null && hud ? hud.StarsForWin : LevelStars.Max;
+        var before = LevelStars.Record(won, earned);
+        LastStars = (earned, before);
+        if (UI?.listLevel is { } list && list) list.UpdateCurrentLevel(won);
+        var best = Math.Max(before, earned);
+        for (var i = 0; i < stars.Count; i++)
+        {
+            if (stars[i] is not { } star || !star) continue;
+            Engine.Tweens.Kill(star.Transform);
+            star.Transform.LocalScale = Vector2.One;
+            star.Sprite = i < before ? starFullSprite : starEmptySprite;
+            if (i < before || i >= best) continue;
+            var index = i;
+            TaskUtil.Delay(this, () => PopStar(star), StarsDelay + StarStep * (index - before));
+        }
+    }
+
+    private void PopStar(Image star)
+    {
+        if (!star) return;
+        star.Sprite = starFullSprite;
+        star.Transform.LocalScale = new Vector2(1.4f, 1.4f);
+        Engine.Tweens.Scale(star.Transform, 1f, StarPopSeconds, Ease.OutBack);
+        if (Sound is { } s && starClip is not null) s.PlayAudioClip(starClip);
     }
 
     /// <summary>

@@ -20,7 +20,7 @@ internal static class MediaProcess
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var a in (string[])["-a", "-s", WindowProcess.XvfbScreen, "dotnet", WindowProcess.Program, .. args])
+        foreach (var a in (string[])["-a", "-s", WindowProcess.XvfbScreen, "dotnet", WindowProcess.Program, .. args, "--verbose"])
             psi.ArgumentList.Add(a);
         psi.Environment.Remove("ALSOFT_DRIVERS");
         foreach (var (name, value) in environment) psi.Environment[name] = value;

@@ -51,12 +51,12 @@ public sealed class ServicesWindowTests : IDisposable
     [XdotoolFact]
     public void Sharing_a_won_level_writes_the_picture_in_its_winning_pose()
     {
-        // F1 wins level 1; F3 (the share shortcut while the win popup is open) shares it. Keys are held for 0.2 s:
+        // With --dev, F1 wins level 1; F3 (the share shortcut while the win popup is open) shares it. Keys are held for 0.2 s:
         // the window polls the keyboard once a frame, so a press and release between two frames would be missed.
         var result = WindowProcess.RunDriven(
             "press() { xdotool keydown --window $wid $1; sleep 0.2; xdotool keyup --window $wid $1; }\n" +
             "sleep 2; press F1; sleep 3; press F3",
-            Args("--level", "1", "--frames", "600"));
+            Args("--level", "1", "--frames", "600", "--dev"));
         var log = result.Output + (File.Exists(LogFile) ? File.ReadAllText(LogFile) : "");
         Assert.True(result.ExitCode == 0, log);
         Assert.True(log.Contains("Share: subject \"Get for free now!\", text \"Orvelli would be proud of you!\", title \"Glimfold\""), log);

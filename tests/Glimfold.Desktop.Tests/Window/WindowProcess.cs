@@ -22,7 +22,11 @@ public static class WindowProcess
 
     public sealed record Result(int ExitCode, string Output);
 
-    public static Result Run(params string[] args) => Start(["dotnet", Program, .. args]);
+    /// <summary>
+    /// Runs the program with <paramref name="args"/>. The child is always verbose: the tests read its info lines
+    /// (frame counts, exceptions), which a normal start keeps to the log file.
+    /// </summary>
+    public static Result Run(params string[] args) => Start(["dotnet", Program, .. args, "--verbose"]);
 
     /// <summary>
     /// Runs the program in the background on the virtual display while <paramref name="driver"/> (bash, with
@@ -34,7 +38,7 @@ public static class WindowProcess
         var script = "\"$@\" & pid=$!\n" +
                      "wid=$(timeout 60 xdotool search --sync --onlyvisible --name '^Glimfold$' | head -1)\n" +
                      driver + "\nwait $pid";
-        return Start(["bash", "-c", script, "bash", "dotnet", Program, .. args]);
+        return Start(["bash", "-c", script, "bash", "dotnet", Program, .. args, "--verbose"]);
     }
 
     private static Result Start(string[] command)

@@ -69,4 +69,42 @@ public class FileLogSinkTests
         Assert.Single(lines, l => l.Contains(marker));
         Assert.EndsWith("INFO  " + marker, lines.Single(l => l.Contains(marker)));
     }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void The_console_shows_info_lines_only_when_verbose_while_the_file_keeps_them(bool verbose, bool infoOnConsole)
+    {
+        using var dir = new TempFolder();
+        var args = verbose ? new[] { "--data-dir", dir.Path, "--verbose" } : ["--data-dir", dir.Path];
+        var options = HostOptionsParser.Parse(args).Options!;
+        var marker = Guid.NewGuid().ToString("N");
+        var console = new StringWriter();
+        var before = Console.Out;
+        Console.SetOut(console);
+        try
+        {
+            using (HostLogging.Start(options))
+            {
+                Log.Info("info " + marker);
+                Log.Warning("warning " + marker);
+            }
+        }
+        finally { Console.SetOut(before); }
+        Assert.Equal(infoOnConsole, console.ToString().Contains("info " + marker));
+        Assert.Contains("warning " + marker, console.ToString());
+        var file = File.ReadAllText(Path.Combine(dir.Path, "logs", "glimfold.log"));
+        Assert.Contains("info " + marker, file);
+    }
+
+    [Fact]
+    public void A_log_file_that_opens_but_cannot_be_written_stops_and_says_why()
+    {
+        if (!File.Exists("/dev/full")) return;
+        using var sink = new FileLogSink("/dev/full");
+        Assert.True(sink.IsOpen);
+        sink.Write(LogLevel.Info, "a line the disk cannot take");
+        Assert.False(sink.IsOpen);
+        Assert.Contains("space", sink.WriteError, StringComparison.OrdinalIgnoreCase);
+    }
 }

@@ -48,6 +48,32 @@ public class ScriptedInputTests
     }
 
     [Fact]
+    public void Only_a_finite_file_that_answers_is_read_as_a_script()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        // A device that never ends: refused at the cap, not read until memory runs out.
+        var zero = ScriptedInput.Load("/dev/zero");
+        Assert.Contains("larger than 16 MB", zero.Error);
+
+        // A FIFO with no writer: refused after the read time-out instead of waiting for ever.
+        var fifo = Path.Combine(Path.GetTempPath(), "glimfold-fifo-" + Guid.NewGuid().ToString("N"));
+        using (var mk = System.Diagnostics.Process.Start("mkfifo", fifo)) mk.WaitForExit();
+        try
+        {
+            var r = ScriptedInput.Load(fifo);
+            Assert.Contains("could not be read within", r.Error);
+        }
+        finally { File.Delete(fifo); }
+
+        // A directory, and a script with a byte-order mark, which is read.
+        Assert.StartsWith(Path.GetTempPath() + ": cannot read", ScriptedInput.Load(Path.GetTempPath()).Error);
+        var bom = Path.Combine(Path.GetTempPath(), "glimfold-bom-" + Guid.NewGuid().ToString("N") + ".txt");
+        File.WriteAllText(bom, "0 down 0.5 0.5\n", new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: true));
+        try { Assert.True(ScriptedInput.Load(bom).Succeeded); }
+        finally { File.Delete(bom); }
+    }
+
+    [Fact]
     public void Events_reach_the_pointer_in_the_first_frame_at_their_time_in_pixels_from_the_bottom_left()
     {
         var engine = new Engine();

@@ -173,6 +173,20 @@ public sealed class FrameTests : IDisposable
         Assert.Equal(0, second.DebugLabels.Length + second.Readbacks.Length);
     }
 
+    private sealed class LabelEveryFrame : Glimfold.Engine.Scene.Component
+    {
+        protected internal override void Update() => Engine.Rendering.DrawDebugLabel(new Rect(0, 0, 10, 10), "60 FPS");
+    }
+
+    [Fact]
+    public void Frames_nobody_draws_drop_their_labels()
+    {
+        var engine = new Engine(new EngineOptions { Headless = true });
+        engine.CreateObject("fps").AddComponent<LabelEveryFrame>();
+        for (var i = 0; i < 1000; i++) engine.Frame(1f / 60f);
+        Assert.Equal(0, engine.Rendering.PendingLabelCount);
+    }
+
     [Fact]
     public void Sprites_are_placed_by_pivot_scale_rotation_and_flip()
     {

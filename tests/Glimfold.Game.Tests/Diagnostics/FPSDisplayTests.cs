@@ -1,3 +1,5 @@
+using Glimfold.Engine.Rendering;
+
 namespace Glimfold.Game.Tests.Diagnostics;
 
 public class FPSDisplayTests
@@ -32,8 +34,10 @@ public class FPSDisplayTests
         var host = new GameTestHost();
         host.Engine.Screen.SetSize(1080, 1920);
         host.Engine.CreateObject("fps").AddComponent<FPSDisplay>();
-        host.Frames(1);
-        var label = Assert.Single(host.Engine.Rendering.BuildFrame().DebugLabels.ToArray());
+        // The label lives for the frame that asked for it: the host builds the picture inside that frame.
+        DebugLabel[] labels = [];
+        host.Engine.Frame(GameTestHost.Dt, () => labels = host.Engine.Rendering.BuildFrame().DebugLabels.ToArray());
+        var label = Assert.Single(labels);
         Assert.Equal(0f, label.Color.A);
         Assert.Equal(38f, label.FontPixelSize);
         Assert.Equal(1920f, label.ScreenRect.YMax);

@@ -47,6 +47,7 @@ public class LampAndDayNightTests
         var moon = f.Obj("Moon");
         var sun = f.Obj("Sun");
         var bridge = f.Obj("Bridge").AddComponent<BoxCollider>();
+        var picture = bridge.GameObject.AddComponent<SpriteRenderer>();
         var sw = f.Obj("Sky").AddComponent<MoonSunEnable>();
         sw.listMoonObj = [moon, null];
         sw.listSunObj = [sun];
@@ -60,10 +61,12 @@ public class LampAndDayNightTests
         Assert.True(moon.ActiveSelf);
         Assert.False(sun.ActiveSelf);
         Assert.False(bridge.Enabled);
+        Assert.Equal(MoonSunEnable.GhostAlpha, picture.Alpha); // drawn as a ghost while not solid
         var day = f.FramesUntil(() => sw.isSun, 90);
         Assert.InRange(day, 59, 61);
         Assert.False(moon.ActiveSelf);
         Assert.True(sun.ActiveSelf);
         Assert.True(bridge.Enabled);
+        Assert.Equal(1f, picture.Alpha);
     }
 }

@@ -46,4 +46,19 @@ public class CrossAdsListTests
         var back = AdsInfor.FromJson(json);
         Assert.Equal((3, r.GameUrl, r.videoUrl, r.NameGame), (back.ID, back.GameUrl, back.videoUrl, back.NameGame));
     }
+
+    [Fact]
+    public void Only_the_first_eight_games_are_kept_and_an_overlong_field_stops_the_parse()
+    {
+        var ten = string.Join(";", Enumerable.Range(1, 10).Select(i => $"{i}-http://h/{i}.mp4-http://h/{i}-G{i}"));
+        var parsed = CrossAdsList.Parse(ten);
+        Assert.Equal(Enumerable.Range(1, CrossAdsList.MaxRecords), parsed.Records.Select(r => r.ID));
+        Assert.Equal((null, 2), (parsed.BadRecordIndex, parsed.LeftOut));
+
+        var longName = A + ";2-http://h/v-http://h/g-" + new string('n', CrossAdsList.MaxFieldLength + 1);
+        Assert.Equal(("1:Alpha", 1), (string.Join(" ", CrossAdsList.Parse(longName).Records.Select(r => $"{r.ID}:{r.NameGame}")), CrossAdsList.Parse(longName).BadRecordIndex));
+        var longLink = "3-http://h/" + new string('v', CrossAdsList.MaxFieldLength) + "-http://h/g-N";
+        Assert.Empty(CrossAdsList.Parse(longLink).Records);
+        Assert.Single(CrossAdsList.Parse("4-http://h/v-http://h/g-" + new string('n', CrossAdsList.MaxFieldLength)).Records);
+    }
 }

@@ -7,8 +7,8 @@ namespace Glimfold.Game.Tests.Services;
 
 public sealed class CrossPromotionTests : IDisposable
 {
-    private static readonly byte[] VideoA = Encoding.ASCII.GetBytes("video A bytes");
-    private static readonly byte[] VideoB = Encoding.ASCII.GetBytes("video B bytes, a little longer");
+    private static readonly byte[] VideoA = Mp4.Of("video A bytes");
+    private static readonly byte[] VideoB = Mp4.Of("video B bytes, a little longer");
     private readonly LocalHttpServer _server = new();
     private readonly PreferenceStore _prefs = PreferenceStore.InMemory();
     private readonly string _data = Path.Combine(Path.GetTempPath(), "glimfold-cross-" + Guid.NewGuid().ToString("N"));
@@ -53,7 +53,7 @@ public sealed class CrossPromotionTests : IDisposable
     {
         _cross.InitCrossAds(list);
         _host.Frames(1);
-        _host.FramesUntil(() => _cross.DownloadsRunning == 0, what: "the downloads");
+        _host.FramesUntil(() => _cross.DownloadsRunning + _cross.DownloadsWaiting == 0, what: "the downloads");
     }
 
     private string Slot(int k) => _prefs.GetString("adsInfor" + k, "");
@@ -97,24 +97,24 @@ public sealed class CrossPromotionTests : IDisposable
         InitAndWait(TwoGames);
         var oldSlot = Slot(0);
         Restart();
-        _server.Map("/c.mp4", new HttpAnswer(200, Encoding.ASCII.GetBytes("video C"), "video/mp4", StallAfterHeaders: true));
+        _server.Map("/c.mp4", new HttpAnswer(200, Mp4.Of("video C"), "video/mp4", StallAfterHeaders: true));
         _cross.downloadTimeoutSeconds = 0.5f;
         _cross.InitCrossAds(Record(3, "/c.mp4", "Gamma") + ";" + Record(2, "/b.mp4", "Beta"));
         _host.Frames(2);
         // While the new video arrives, slot 0 still names the old one, whose file is still there to show.
         Assert.Equal(oldSlot, Slot(0));
         Assert.True(File.Exists(Path.Combine(_data, "cache1.mp4")));
-        _host.FramesUntil(() => _cross.DownloadsRunning == 0, what: "the stalled download to time out");
+        _host.FramesUntil(() => _cross.DownloadsRunning + _cross.DownloadsWaiting == 0, what: "the stalled download to time out");
         Assert.Equal(oldSlot, Slot(0));
         Assert.False(File.Exists(Path.Combine(_data, "cache3.mp4")));
         Assert.Contains(_host.Messages, m => m.StartsWith("download error", StringComparison.Ordinal));
 
         // Next start: the server delivers, and only then is slot 0 rewritten.
         Restart();
-        _server.Map("/c.mp4", new HttpAnswer(200, Encoding.ASCII.GetBytes("video C"), "video/mp4"));
+        _server.Map("/c.mp4", new HttpAnswer(200, Mp4.Of("video C"), "video/mp4"));
         InitAndWait(Record(3, "/c.mp4", "Gamma") + ";" + Record(2, "/b.mp4", "Beta"));
         Assert.Equal(3, AdsInfor.FromJson(Slot(0)).ID);
-        Assert.Equal("video C", File.ReadAllText(Path.Combine(_data, "cache3.mp4")));
+        Assert.Equal(Mp4.Of("video C"), File.ReadAllBytes(Path.Combine(_data, "cache3.mp4")));
         Assert.True(File.Exists(Path.Combine(_data, "cache1.mp4"))); // files of games that left the list stay
     }
 
@@ -122,7 +122,10 @@ public sealed class CrossPromotionTests : IDisposable
     {
         HttpAnswer.Error(404),
         HttpAnswer.Error(500),
-        new HttpAnswer(200, new byte[4096], "video/mp4"),
+        new HttpAnswer(200, Mp4.Of(new string('x', 4096)), "video/mp4"),
+        // Complete, but not a video: an error page and a playlist that names a local file.
+        new HttpAnswer(200, Encoding.ASCII.GetBytes("<html><body>Not found</body></html>"), "text/html"),
+        new HttpAnswer(200, Encoding.ASCII.GetBytes("#EXTM3U\n#EXTINF:1,\nfile:///etc/passwd\n"), "video/mp4"),
     };
 
     [Theory]
@@ -243,5 +246,57 @@ public sealed class CrossPromotionTests : IDisposable
         Assert.Equal(new Vector2(factor, factor), container.Transform.LocalScale);
         Assert.Null(container.GetComponent<Image>());
         Assert.True(_host.Logged("ShowCrossAds"));
+    }
+
+    [Theory]
+    [InlineData("D{0}x")]
+    [InlineData("D{x}")]
+    public void The_data_folder_is_joined_into_the_cache_path_never_formatted(string folder)
+    {
+        var odd = Path.Combine(_data, folder);
+        Directory.CreateDirectory(odd);
+        var host = new ServicesTestHost(odd, PreferenceStore.InMemory());
+        try
+        {
+            var cross = host.Add<QBcrossinstall>("Cross");
+            host.Frames(1);
+            Assert.Equal(Path.Combine(odd, "cache7.mp4"), cross.GetCachePath(new AdsInfor(7, "http://h/v", "http://h/g", "N")));
+        }
+        finally { host.Dispose(); }
+    }
+
+    [Fact]
+    public void At_most_two_downloads_run_at_once_and_all_queued_ones_finish()
+    {
+        var list = string.Join(";", Enumerable.Range(1, 5).Select(i =>
+        {
+            _server.Map($"/{i}.mp4", new HttpAnswer(200, Mp4.Of("video " + i), "video/mp4"));
+            return Record(i, $"/{i}.mp4", "G" + i);
+        }));
+        _cross.InitCrossAds(list);
+        _host.Frames(1);
+        var most = 0;
+        _host.FramesUntil(() =>
+        {
+            most = Math.Max(most, _cross.DownloadsRunning);
+            return _cross.DownloadsRunning + _cross.DownloadsWaiting == 0;
+        }, what: "the downloads");
+        Assert.Equal(QBcrossinstall.MaxParallelDownloads, most);
+        Assert.Equal(5, _host.CountLogged("File Saved!"));
+    }
+
+    [Fact]
+    public void Interrupted_downloads_are_removed_at_the_next_start_and_credentials_never_reach_log_or_store()
+    {
+        File.WriteAllText(Path.Combine(_data, ".cache1.mp4.0123abcd.part"), "half");
+        Restart();
+        Assert.Empty(Directory.GetFiles(_data, "*.part"));
+
+        var withLogin = _server.Url("/a.mp4").Replace("http://", "http://user:secret@");
+        InitAndWait($"1-{withLogin}-http://user:secret@store.example/a-Alpha");
+        Assert.Equal(1, _host.CountLogged("File Saved!"));
+        Assert.DoesNotContain(_host.Messages, m => m.Contains("secret", StringComparison.Ordinal));
+        Assert.True(_host.Logged("Downloading!" + _server.Url("/a.mp4").Replace("http://", "http://***@")));
+        Assert.DoesNotContain("secret", Slot(0));
     }
 }

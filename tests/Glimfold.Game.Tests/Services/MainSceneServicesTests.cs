@@ -26,8 +26,8 @@ public sealed class MainSceneServicesTests : IDisposable
     [Fact]
     public void A_list_of_two_games_is_fetched_downloaded_and_shown_in_the_home_panel()
     {
-        _server.Map("/a.mp4", new HttpAnswer(200, Encoding.ASCII.GetBytes("A"), "video/mp4"));
-        _server.Map("/b.mp4", new HttpAnswer(200, Encoding.ASCII.GetBytes("B"), "video/mp4"));
+        _server.Map("/a.mp4", new HttpAnswer(200, Mp4.Of("A"), "video/mp4"));
+        _server.Map("/b.mp4", new HttpAnswer(200, Mp4.Of("B"), "video/mp4"));
         _server.Map("/config", HttpAnswer.Json(
             $"{{\"ad_inhouse\": \"1-{_server.Url("/a.mp4")}-http://store.example/a-Star Hop;2-{_server.Url("/b.mp4")}-http://store.example/b-Gift Dash\"}}"));
         _host.Engine.Web.RemoteConfigUrl = _server.Url("/config");

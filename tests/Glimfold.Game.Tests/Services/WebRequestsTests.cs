@@ -93,4 +93,59 @@ public sealed class WebRequestsTests : IDisposable
         var expected = seconds >= 0 ? before.AddSeconds(seconds) : new DateTimeOffset(2037, 10, 21, 7, 28, 0, TimeSpan.Zero);
         Assert.InRange(result.RetryAfter!.Value, expected.AddSeconds(-5), expected.AddSeconds(5));
     }
+
+    private static HttpAnswer Redirect(string to, int status = 302) =>
+        HttpAnswer.Error(status, new Dictionary<string, string> { ["Location"] = to });
+
+    [Fact]
+    public async Task Redirects_are_followed_to_http_targets_relative_or_absolute()
+    {
+        _server.Map("/first", Redirect("/second", 301));
+        _server.Map("/second", Redirect(_server.Url("/ok"), 307));
+        _server.Map("/ok", new HttpAnswer(200, Body));
+        var result = await _web.GetTextAsync(_server.Url("/first"), 1024);
+        Assert.Equal((WebOutcome.Success, "0123456789abcdef"), (result.Outcome, result.Text));
+        Assert.Equal(new[] { "/first", "/second", "/ok" }, _server.Requests);
+    }
+
+    [Theory]
+    [InlineData("file:///etc/passwd")]
+    [InlineData("ftp://127.0.0.1:21/x")]
+    [InlineData("javascript:alert(1)")]
+    public async Task A_redirect_to_anything_but_http_fails_cleanly_and_is_never_followed(string target)
+    {
+        var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        var port = ((IPEndPoint)listener.LocalEndpoint).Port;
+        _server.Map("/away", Redirect(target.Replace("127.0.0.1:21", $"127.0.0.1:{port}")));
+        var file = Path.Combine(_dir, "video.mp4");
+        File.WriteAllText(file, "old");
+        var result = await _web.DownloadFileAsync(_server.Url("/away"), file, 1024, TimeSpan.FromSeconds(2));
+        Assert.Equal(WebOutcome.NetworkError, result.Outcome);
+        Assert.Contains("redirect", result.Error);
+        Assert.Equal("old", File.ReadAllText(file));
+        Assert.False(listener.Pending(), "the redirect reached the other port");
+        listener.Stop();
+    }
+
+    [Fact]
+    public async Task A_redirect_loop_ends_after_five_hops()
+    {
+        _server.Map("/loop", Redirect("/loop"));
+        var result = await _web.GetTextAsync(_server.Url("/loop"), 1024, TimeSpan.FromSeconds(5));
+        Assert.Equal(WebOutcome.NetworkError, result.Outcome);
+        Assert.Equal(WebRequests.MaxRedirects + 1, _server.Requests.Count);
+    }
+
+    [Fact]
+    public async Task A_download_the_caller_rejects_leaves_the_old_file_and_no_temporary_file()
+    {
+        _server.Map("/page", new HttpAnswer(200, Encoding.ASCII.GetBytes("<html>"), "text/html"));
+        var file = Path.Combine(_dir, "video.mp4");
+        File.WriteAllText(file, "old");
+        var result = await _web.DownloadFileAsync(_server.Url("/page"), file, 1024, inspect: _ => "not a video");
+        Assert.Equal((WebOutcome.Rejected, "not a video"), (result.Outcome, result.Error));
+        Assert.Equal("old", File.ReadAllText(file));
+        Assert.Equal(new[] { "video.mp4" }, Directory.GetFiles(_dir).Select(Path.GetFileName));
+    }
 }

@@ -8,19 +8,27 @@ namespace Glimfold.Engine.Platform.Web;
 /// HTTP GETs with a time-out and a size cap, on one shared <see cref="HttpClient"/> (certificates validated the
 /// normal way). The tasks run on the thread pool; callers on the main thread poll or await them from routines.
 /// Downloads go to a temporary file beside the destination and replace it only when complete, so a failed,
-/// stalled or oversized download leaves the old file as it was. Thread-safe.
+/// stalled or oversized download leaves the old file as it was. Redirects are followed here, not by the client
+/// (at most <see cref="MaxRedirects"/>), and every target must pass the same http/https rule as the first
+/// address, so a server cannot send the game to file:, ftp: or any other scheme. Thread-safe.
 /// </summary>
 public sealed class WebRequests : IDisposable
 {
     private readonly HttpClient _client;
 
+    /// <summary>Redirects followed before a request is given up.</summary>
+    public const int MaxRedirects = 5;
+
     public WebRequests(HttpMessageHandler? handler = null)
     {
-        _client = handler is null ? new HttpClient() : new HttpClient(handler);
+        _client = new HttpClient(handler ?? new SocketsHttpHandler { AllowAutoRedirect = false });
         // Each call sets its own limit through a linked token; the client's own would only add a second clock.
         _client.Timeout = Timeout.InfiniteTimeSpan;
         _client.DefaultRequestHeaders.UserAgent.Add(new ProductInfoHeaderValue("Glimfold", "1.0"));
     }
+
+    /// <summary>The suffix of the temporary files of downloads under way; one left behind was interrupted.</summary>
+    public const string PartialSuffix = ".part";
 
     /// <summary>Time-out of a request when the caller gives none.</summary>
     public TimeSpan DefaultTimeout { get; set; } = TimeSpan.FromSeconds(15);
@@ -35,9 +43,11 @@ public sealed class WebRequests : IDisposable
 
     /// <summary>
     /// Downloads <paramref name="url"/> into <paramref name="destination"/> through a temporary file renamed into
-    /// place only after the whole body (at most <paramref name="maxBytes"/>) has arrived.
+    /// place only after the whole body (at most <paramref name="maxBytes"/>) has arrived and, when
+    /// <paramref name="inspect"/> is given, it found nothing wrong with the file (it returns the problem, or null).
     /// </summary>
-    public async Task<WebResult> DownloadFileAsync(string url, string destination, long maxBytes, TimeSpan? timeout = null, CancellationToken cancel = default)
+    public async Task<WebResult> DownloadFileAsync(string url, string destination, long maxBytes, TimeSpan? timeout = null,
+        CancellationToken cancel = default, Func<string, string?>? inspect = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(destination);
         var dir = Path.GetDirectoryName(Path.GetFullPath(destination))!;
@@ -45,7 +55,7 @@ public sealed class WebRequests : IDisposable
         try
         {
             Directory.CreateDirectory(dir);
-            temp = Path.Combine(dir, "." + Path.GetFileName(destination) + "." + Guid.NewGuid().ToString("N") + ".part");
+            temp = Path.Combine(dir, "." + Path.GetFileName(destination) + "." + Guid.NewGuid().ToString("N") + PartialSuffix);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -57,6 +67,8 @@ public sealed class WebRequests : IDisposable
         {
             await using (var file = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 81920, useAsync: true))
                 result = await GetIntoAsync(url, file, maxBytes, timeout, cancel).ConfigureAwait(false);
+            if (result.Succeeded && inspect?.Invoke(temp) is { } problem)
+                result = new WebResult(WebOutcome.Rejected, result.StatusCode, null, problem);
             if (result.Succeeded) File.Move(temp, destination, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -73,12 +85,27 @@ public sealed class WebRequests : IDisposable
 
     private async Task<WebResult> GetIntoAsync(string url, Stream sink, long maxBytes, TimeSpan? timeout, CancellationToken cancel)
     {
-        if (!WebAddress.IsHttp(url)) return new WebResult(WebOutcome.NetworkError, 0, null, $"not an http or https address: {url}");
+        if (!WebAddress.IsHttp(url)) return new WebResult(WebOutcome.NetworkError, 0, null, $"not an http or https address: {WebAddress.ForLog(url)}");
         using var limit = CancellationTokenSource.CreateLinkedTokenSource(cancel);
         limit.CancelAfter(timeout ?? DefaultTimeout);
         try
         {
-            using var response = await _client.GetAsync(url, HttpCompletionOption.ResponseHeadersRead, limit.Token).ConfigureAwait(false);
+            var address = new Uri(url);
+            var response = await _client.GetAsync(address, HttpCompletionOption.ResponseHeadersRead, limit.Token).ConfigureAwait(false);
+            for (var hops = 0; IsRedirect(response.StatusCode); hops++)
+            {
+                var location = response.Headers.Location;
+                var status3xx = (int)response.StatusCode;
+                response.Dispose();
+                if (location is null) return new WebResult(WebOutcome.HttpError, status3xx, null, $"HTTP/1.1 {status3xx} without a Location");
+                if (hops == MaxRedirects) return new WebResult(WebOutcome.NetworkError, status3xx, null, $"more than {MaxRedirects} redirects");
+                var next = location.IsAbsoluteUri ? location : new Uri(address, location);
+                if (!WebAddress.IsHttp(next.OriginalString) && !WebAddress.IsHttp(next.AbsoluteUri))
+                    return new WebResult(WebOutcome.NetworkError, status3xx, null, $"redirect to a refused address (only http and https are followed): {WebAddress.ForLog(next.OriginalString)}");
+                address = next;
+                response = await _client.GetAsync(address, HttpCompletionOption.ResponseHeadersRead, limit.Token).ConfigureAwait(false);
+            }
+            using var _ = response;
             var status = (int)response.StatusCode;
             if (!response.IsSuccessStatusCode)
                 return new WebResult(WebOutcome.HttpError, status, null, $"HTTP/1.1 {status} {response.ReasonPhrase}", RetryAfterOf(response));
@@ -113,7 +140,15 @@ public sealed class WebRequests : IDisposable
         {
             return new WebResult(WebOutcome.NetworkError, 0, null, e.Message);
         }
+        catch (Exception e) when (e is UriFormatException or InvalidOperationException or NotSupportedException)
+        {
+            // A malformed address or answer the client cannot follow: a failed request, never an exception out.
+            return new WebResult(WebOutcome.NetworkError, 0, null, $"{e.GetType().Name}: {e.Message}");
+        }
     }
+
+    private static bool IsRedirect(HttpStatusCode status) => status is HttpStatusCode.MovedPermanently or HttpStatusCode.Found
+        or HttpStatusCode.SeeOther or HttpStatusCode.TemporaryRedirect or HttpStatusCode.PermanentRedirect;
 
     private static DateTimeOffset? RetryAfterOf(HttpResponseMessage response)
     {

@@ -15,6 +15,8 @@ public enum WebOutcome
     TimedOut,
     /// <summary>The caller cancelled.</summary>
     Cancelled,
+    /// <summary>The whole body arrived but is not what the caller accepts (a download's content check).</summary>
+    Rejected,
 }
 
 /// <summary>

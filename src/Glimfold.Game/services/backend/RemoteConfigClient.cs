@@ -52,7 +52,8 @@ public sealed class RemoteConfigClient
     {
         lock (_gate) _info = _info with { LastFetchStatus = LastFetchStatus.Pending };
         if (string.IsNullOrWhiteSpace(_address))
-            Fail(FetchFailureReason.Error, "no address is set (build setting, " + RemoteConfigAddress.EnvironmentVariable + " or --remote-config)");
+            // A build without a remote address is normal (a local build, the tests): worth an info line, no warning.
+            Fail(FetchFailureReason.Error, "no address is set (build setting, " + RemoteConfigAddress.EnvironmentVariable + " or --remote-config)", LogLevel.Info);
 
         var result = await _web.GetTextAsync(_address, MaxDocumentBytes, FetchTimeout).ConfigureAwait(false);
         if (result.StatusCode == 429)
@@ -116,7 +117,7 @@ public sealed class RemoteConfigClient
         problem = null;
         try
         {
-            using var doc = JsonDocument.Parse(json);
+            using var doc = JsonDocument.Parse(json.TrimStart('\uFEFF'));
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
                 problem = $"the document is a JSON {doc.RootElement.ValueKind}, not an object";
@@ -133,7 +134,7 @@ public sealed class RemoteConfigClient
                 };
                 if (text is null)
                 {
-                    Log.Warning($"Remote configuration: key '{m.Name}' ignored (a {m.Value.ValueKind} is not a value)");
+                    Log.Warning($"Remote configuration: key '{Log.Escape(m.Name)}' ignored (a {m.Value.ValueKind} is not a value)");
                     continue;
                 }
                 values.RemoveAll(v => v.Key == m.Name);
@@ -146,13 +147,19 @@ public sealed class RemoteConfigClient
             problem = "the document is not valid JSON: " + e.Message;
             return null;
         }
+        catch (InvalidOperationException)
+        {
+            // An escape such as "\udc00" (half a character) that cannot become text.
+            problem = "the document holds an unpaired surrogate escape";
+            return null;
+        }
     }
 
     [System.Diagnostics.CodeAnalysis.DoesNotReturn]
-    private void Fail(FetchFailureReason reason, string why)
+    private void Fail(FetchFailureReason reason, string why, LogLevel level = LogLevel.Warning)
     {
         lock (_gate) _info = new RemoteConfigInfo(LastFetchStatus.Failure, reason, _info.ThrottledEndTime);
-        Log.Warning("Remote configuration: " + why);
+        Log.Write(level, "Remote configuration: " + Log.Escape(why));
         throw new RemoteConfigException(why);
     }
 }

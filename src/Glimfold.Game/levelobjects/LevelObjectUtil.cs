@@ -1,0 +1,9 @@
+namespace Glimfold;
+
+/// <summary>Null-tolerant helpers the level objects share. Main thread.</summary>
+internal static class LevelObjectUtil
+{
+    /// <summary>True once the level in play is won or lost: movers stop then, so the outcome scene stands still.</summary>
+    public static bool OutcomeDecided() =>
+        GameController.instance?.currentLevel is { } level && level && (level.isWin || level.isLose);
+}
