@@ -49,43 +49,12 @@ public class LevelCheckTests
         Assert.True(failures.Count == 0, $"level {level}: " + string.Join("; ", failures));
     }
 
-    /// <summary>Starts looked at after a wait: the wait itself, then every half second of one cycle.</summary>
-    public const float MomentStep = 0.5f, LongestCycle = 10f;
-
-    /// <summary>Consecutive winning starts that make a moment: a window of at least a second, found by watching.</summary>
-    public const int MomentStarts = 3;
-
-    public readonly record struct Moment(bool Found, float Start, string Failure);
-
-    /// <summary>
-    /// Whether a player who arrives <paramref name="wait"/> seconds after the level opens can win by the hint path:
-    /// at once, or (a level that moves in cycles) by starting at some moment within one cycle of at most 10 s,
-    /// where the starts half a second and a second later win too.
-    /// </summary>
-    public static Moment WinningMoment(int level, float wait, float pace)
+    /// <summary>A winning moment after the wait, or a failure message saying how the stroke at the wait ended.</summary>
+    public static (bool Found, string Failure) WinningMoment(int level, float wait, float pace)
     {
-        var (first, detail) = StrokeAt(level, wait, pace);
-        if (first == LevelOutcome.Win) return new Moment(true, wait, "");
-        var run = 0;
-        for (var k = 1; k * MomentStep < LongestCycle + (MomentStarts - 1) * MomentStep; k++)
-        {
-            var start = wait + k * MomentStep;
-            if (run == 0 && start >= wait + LongestCycle) break;
-            run = StrokeAt(level, start, pace).Outcome == LevelOutcome.Win ? run + 1 : 0;
-            if (run == MomentStarts) return new Moment(true, start - (MomentStarts - 1) * MomentStep, "");
-        }
-        return new Moment(false, float.NaN,
-            $"the hint path ended in {detail}, and no start within the next {LongestCycle} s wins for a second's window");
-    }
-
-    private static (LevelOutcome Outcome, string Detail) StrokeAt(int level, float start, float pace)
-    {
-        var play = LevelPlay.Start(level);
-        var path = play.HintPath();
-        Assert.True(path.Count >= 1, $"level {level} has no hint path");
-        play.Wait(start);
-        var outcome = play.Stroke(path, pace);
-        return (outcome, Describe(play, outcome));
+        var m = LevelPlay.FindWinningMoment(level, wait, pace);
+        return (m.Found, m.Found ? "" :
+            $"the hint path ended in {m.AtWaitDetail}, and no start within the next {LevelPlay.LongestCycle} s wins for a second's window");
     }
 
     [Theory]
@@ -103,11 +72,11 @@ public class LevelCheckTests
         if (puzzles.Count == 0) return;
         var silent = new List<int>();
         foreach (var level in puzzles)
-            if (StraightDrag(level).Outcome != LevelOutcome.Lose) silent.Add(level);
+            if (StraightDrag(level) is not { Outcome: LevelOutcome.Lose, Play.LostToTheClock: false }) silent.Add(level);
         var losing = puzzles.Count - silent.Count;
         Assert.True(losing * 2 >= puzzles.Count,
             $"only {losing} of {puzzles.Count} levels from {PuzzleFrom} on lose a straight drag to a trap; " +
-            $"these only stop at a wall: {string.Join(", ", silent)}");
+            $"these only stop at a wall (or run out of time): {string.Join(", ", silent)}");
     }
 
     /// <summary>The waits a level must survive: a countdown is the level's own clock, so there the player may
@@ -127,13 +96,6 @@ public class LevelCheckTests
         Assert.True(path.Count >= 1, $"level {level} has no hint path");
         return (play.Stroke([path[^1]]), play);
     }
-
-    private static string Describe(LevelPlay play, LevelOutcome outcome) => outcome switch
-    {
-        LevelOutcome.Lose => $"a loss {play.DecidedAt - play.PressedAt:0.0} s after the press",
-        LevelOutcome.None => $"no outcome (the hand ended at {Format(play.HandPosition)})",
-        _ => "a win",
-    };
 
     public static string Format(Vector2 v) => $"({v.X:0.00}, {v.Y:0.00})";
 }

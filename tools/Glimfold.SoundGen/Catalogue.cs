@@ -63,6 +63,7 @@ public static class Catalogue
         Fx("door_slide.wav", "a door opening or closing (ImpactPlayAudio.soundPlay)", 35, 0.7, 1.6, HazardSounds.DoorSlide),
         Fx("countdown_tick.wav", "countdown prop: timeSound, once a second", 36, 0.04, 0.15, UiSounds.CountdownTick),
         Fx("countdown_timeout.wav", "countdown prop: overTimeSound, time ran out", 37, 0.8, 2.0, UiSounds.CountdownTimeout),
+        Fx("star_ding.wav", "win popup: each star a win adds to the level's best", 41, 0.25, 1.2, UiSounds.StarDing),
         Song("music_home.wav", "SoundManager.listMusicMainMenu[0]: home screen", 38, Themes.Home),
         Song("music_level_select.wav", "SoundManager.listMusicSelectLevel[0]: level select", 39, Themes.LevelSelect),
         Song("music_gameplay.wav", "SoundManager.listMusicGamePlay[0]: while a level is on screen", 40, Themes.Gameplay),

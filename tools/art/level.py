@@ -434,6 +434,41 @@ def rope_tile():
     s.save("level/rope_tile.svg", "rope of the joint-chain prop, tile 48x24 along x")
 
 
+def day_night_parts():
+    """The day-night kit's own pictures: the bridge that only the moon brings, the faint outline that says where
+    a part of the other phase will be (never drawn solid), and a window whose sky goes with the phase."""
+    s = Svg(300, 60)
+    s.add(rect(4, 12, 292, 44, 14).draw(INK, None, 0, opacity=0.2))
+    s.add(rect(4, 4, 292, 44, 14).draw(PURPLE_DARK, INK, OUTLINE))
+    s.add(rect(10, 9, 280, 20, 8).draw(s.lin(["#C9B6F2", PURPLE]), None, 0))
+    for x in (24, 276):
+        s.add(circle(x, 30, 5).draw(YELLOW_LIGHT, INK, 3))
+    for x, y, r in ((90, 20, 5), (150, 30, 4), (212, 18, 5)):
+        s.add(star(x, y, 4, r + 2, r / 2.5, round_=1).draw(YELLOW_LIGHT, None, 0, opacity=0.9))
+    s.save("level/platform_moon.svg", "bridge there by night only, 3 x 0.6 units; moonlit lilac with stars; pivot centre")
+    s = Svg(300, 60)
+    s.add(rect(6, 6, 288, 40, 14).draw(WHITE, None, 0, opacity=0.18))
+    s.add(rect(6, 6, 288, 40, 14).draw("none", INK, 5, opacity=0.5, stroke_dasharray="16 12"))
+    s.save("level/ghost_platform.svg", "dashed outline where a bridge of the other phase will be, 3 x 0.6 units; never solid")
+    for night in (False, True):
+        s = Svg(180, 220)
+        s.add(rect(10, 16, 164, 200, 12).draw(INK, None, 0, opacity=0.18))
+        s.add(rect(6, 6, 168, 200, 12).draw(BROWN, INK, OUTLINE))
+        sky = ["#2E3A6E", "#1B2247"] if night else [SKY_TOP, SKY_BOTTOM]
+        s.add(rect(22, 22, 136, 168, 6).draw(s.lin(sky), INK, 4))
+        if night:
+            s.add(path("M118 44 A22 22 0 1 0 134 80 A17 17 0 1 1 118 44 Z").draw("#FFF6D6", None, 0))
+            for x, y in ((46, 52), (72, 120), (128, 150), (50, 164), (100, 86)):
+                s.add(star(x, y, 4, 6, 2.4, round_=1).draw(YELLOW_LIGHT, None, 0))
+        else:
+            s.add(circle(116, 62, 20).draw(YELLOW, YELLOW_DARK, 3))
+            s.add(path("M40 140 q0 -14 16 -14 q6 -12 22 -8 q14 -4 18 10 q12 0 12 12 Z").draw(WHITE, None, 0, opacity=0.9))
+        s.add(rect(86, 22, 8, 168).draw(BROWN, INK, 4), rect(22, 102, 136, 8).draw(BROWN, INK, 4))
+        s.add(rect(0, 196, 180, 20, 6).draw(BROWN_DARK, INK, 4))
+        s.save(f"level/window_{'night' if night else 'day'}.svg",
+               f"room window at {'night' if night else 'day'}, 1.8 x 2.2 units; backdrop decoration; pivot centre")
+
+
 def build():
     wall("wall_block", 100, 100)
     wall("wall_long", 400, 100, border=24)
@@ -467,3 +502,4 @@ def build():
     ice()
     cage()
     rope_tile()
+    day_night_parts()

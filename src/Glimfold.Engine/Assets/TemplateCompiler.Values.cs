@@ -52,7 +52,7 @@ internal sealed partial class TemplateCompiler
         if (IsInteger(type)) return new ConstantValue(ReadInteger(type, e, place));
         if (type == typeof(float)) return new ConstantValue(ReadFloat(e, place));
         if (type == typeof(double))
-            return e.ValueKind == JsonValueKind.Number && e.TryGetDouble(out var d) ? new ConstantValue(d) : throw Bad(place, "a number", e);
+            return e.ValueKind == JsonValueKind.Number && e.TryGetDouble(out var d) && Math.Abs(d) <= MaxNumber ? new ConstantValue(d) : throw Bad(place, "a number", e);
         if (type == typeof(Vector2)) return new ConstantValue(ReadVector2(e, place));
         if (type == typeof(Color)) return new ConstantValue(ReadColor(e, place));
         if (typeof(EngineObject).IsAssignableFrom(type) || type == typeof(Transform)) return CompileReference(type, e, place);

@@ -52,8 +52,37 @@ internal sealed partial class TemplateCompiler
         }
         using (doc)
         {
+            CheckStrings(doc.RootElement, file, "");
             var compiler = new TemplateCompiler(resources, file, loading);
             return compiler.Run(doc.RootElement);
+        }
+    }
+
+    /// <summary>
+    /// The reader accepts escapes such as "\udc00" (half a character) that cannot become a string; they would throw
+    /// later, from wherever the text is first read. Refuse them here, naming the place.
+    /// </summary>
+    private static void CheckStrings(JsonElement e, string file, string place)
+    {
+        switch (e.ValueKind)
+        {
+            case JsonValueKind.Object:
+                foreach (var p in e.EnumerateObject())
+                {
+                    string name;
+                    try { name = p.Name; }
+                    catch (InvalidOperationException) { throw new TemplateException(file, place, "a key holds an unpaired surrogate escape (half a character)"); }
+                    CheckStrings(p.Value, file, place.Length == 0 ? name : place + "." + name);
+                }
+                break;
+            case JsonValueKind.Array:
+                var i = 0;
+                foreach (var item in e.EnumerateArray()) CheckStrings(item, file, $"{place}[{i++}]");
+                break;
+            case JsonValueKind.String:
+                try { _ = e.GetString(); }
+                catch (InvalidOperationException) { throw new TemplateException(file, place, "the text holds an unpaired surrogate escape (half a character)"); }
+                break;
         }
     }
 
@@ -340,10 +369,18 @@ internal sealed partial class TemplateCompiler
         return v.ValueKind == JsonValueKind.String ? v.GetString() : throw Error($"{place}.{key}", $"expected a string, got {Describe(v)}");
     }
 
+    /// <summary>
+    /// Largest magnitude of a number in a template. A level is a few units across; far larger values (1e308, 3.4e38)
+    /// would become infinite as floats, or on the first sum, and break every frame after.
+    /// </summary>
+    public const double MaxNumber = 1e6;
+
     private float ReadFloat(JsonElement e, string place) =>
-        e.ValueKind == JsonValueKind.Number && e.TryGetDouble(out var d) && double.IsFinite(d)
+        e.ValueKind == JsonValueKind.Number && e.TryGetDouble(out var d) && double.IsFinite(d) && Math.Abs(d) <= MaxNumber
             ? (float)d
-            : throw Error(place, $"expected a number, got {Describe(e)}");
+            : throw Error(place, e.ValueKind == JsonValueKind.Number
+                ? $"expected a number between -{MaxNumber:0} and {MaxNumber:0}, got {Describe(e)}"
+                : $"expected a number, got {Describe(e)}");
 
     private Vector2 ReadVector2(JsonElement e, string place)
     {

@@ -2,7 +2,8 @@ namespace Glimfold;
 
 /// <summary>
 /// The saved progress and basic settings, each a property over one preference key. Nothing is cached: every
-/// read and write goes to the store. Setters store values unchanged; callers clamp level numbers.
+/// read and write goes to the store. Setters store values unchanged; callers clamp level numbers. Getters clamp
+/// what they read to its range (levels 1 to 99, coins from 0), so a damaged or edited store cannot break a screen.
 /// </summary>
 public static class SectionSettings
 {
@@ -25,13 +26,19 @@ public static class SectionSettings
     /// <summary>The coin balance; every write dispatches "On_Coin_Changed" with the new value, even when unchanged.</summary>
     public static int Coin
     {
-        get => GamePrefs.Store.GetInt(CoinKey, 0);
+        get => Math.Max(0, GamePrefs.Store.GetInt(CoinKey, 0));
         set
         {
             GamePrefs.Store.SetInt(CoinKey, value);
             EventDispacher<int>.Dispatch(EventName.On_Coin_Changed, value);
         }
     }
+
+    /// <summary>
+    /// Saves the balance without telling the labels: a reward is kept the moment it is earned, while its flying
+    /// icons tell the labels as they land (the coin flight dispatches "On_Coin_Changed" itself).
+    /// </summary>
+    internal static void StoreCoinQuietly(int value) => GamePrefs.Store.SetInt(CoinKey, Math.Max(0, value));
 
     public static bool SoundEnable
     {
@@ -42,14 +49,14 @@ public static class SectionSettings
     /// <summary>The highest unlocked level.</summary>
     public static int LastLevel
     {
-        get => GamePrefs.Store.GetInt(LastLevelKey, 1);
+        get => Math.Clamp(GamePrefs.Store.GetInt(LastLevelKey, 1), 1, TotalLevel);
         set => GamePrefs.Store.SetInt(LastLevelKey, value);
     }
 
     /// <summary>The level the play button starts; falls back to <see cref="LastLevel"/> when never written.</summary>
     public static int CurrentLevel
     {
-        get => GamePrefs.Store.GetInt(CurrentLevelkey, LastLevel);
+        get => Math.Clamp(GamePrefs.Store.GetInt(CurrentLevelkey, LastLevel), 1, TotalLevel);
         set => GamePrefs.Store.SetInt(CurrentLevelkey, value);
     }
 }

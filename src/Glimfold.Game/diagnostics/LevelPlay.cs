@@ -33,6 +33,7 @@ public sealed class LevelPlay
         Engine = engine;
         Level = level;
         Hand = hand;
+        _countdowns = level.GetComponentsInChildren<ReserveTime>(includeInactive: true);
     }
 
     public GameEngine Engine { get; }
@@ -107,6 +108,12 @@ public sealed class LevelPlay
 
     public bool Decided => Level.isWin || Level.isLose;
 
+    /// <summary>The level was lost because its countdown ran out, not to anything the hand met.</summary>
+    public bool LostToTheClock => Level.isLose && _countdowns.Any(c => c.isLose);
+
+    // Kept from the start: a level may destroy its countdown at the outcome.
+    private readonly ReserveTime[] _countdowns;
+
     public LevelOutcome Outcome => Level.isWin ? LevelOutcome.Win : Level.isLose ? LevelOutcome.Lose : LevelOutcome.None;
 
     /// <summary>Runs frames for <paramref name="seconds"/> of game time without touching anything.</summary>
@@ -126,14 +133,16 @@ public sealed class LevelPlay
     }
 
     /// <summary>Presses and drags along the points, then holds: the arm is at its wrapped pose. False when the
-    /// stroke was already decided on the way (a trap met, a cut arm).</summary>
-    public bool Drag(IReadOnlyList<Vector2> points, float pace = UsualPace)
+    /// stroke was already decided on the way (a trap met, a cut arm). <paramref name="eachFrame"/> looks at the
+    /// level after every frame of the finger.</summary>
+    public bool Drag(IReadOnlyList<Vector2> points, float pace = UsualPace, Action<LevelPlay>? eachFrame = null)
     {
         PressedAt = Time;
         DecidedAt = float.NaN;
         foreach (var f in FingerFrames(HandPosition, points, pace))
         {
             Pointer(f);
+            eachFrame?.Invoke(this);
             if (Level.isLose || (Level.blockLv && !Level.isWin)) return false;
         }
         return true;
@@ -172,6 +181,56 @@ public sealed class LevelPlay
         }
         for (var i = 0; i < HoldFrames; i++) yield return new FingerFrame(at, false);
     }
+
+    /// <summary>Starts looked at after a wait: every half second of one longest cycle.</summary>
+    public const float MomentStep = 0.5f, LongestCycle = 10f;
+
+    /// <summary>Consecutive winning starts that make a moment: a window of at least a second, found by watching.</summary>
+    public const int MomentStarts = 3;
+
+    /// <summary>Whether a winning moment was found, when it starts (seconds after the level opened), and how the
+    /// stroke started right at the wait ended.</summary>
+    public readonly record struct Moment(bool Found, float Start, LevelOutcome AtWait, string AtWaitDetail);
+
+    /// <summary>
+    /// Whether a player who arrives <paramref name="wait"/> seconds after the level opens wins by following
+    /// <paramref name="points"/> (the hint path when null): at once, or (a level that moves in cycles) by starting
+    /// at some moment within <see cref="LongestCycle"/> after the wait where the starts half a second and a second
+    /// later win too. Each start is played on a fresh engine.
+    /// </summary>
+    public static Moment FindWinningMoment(int level, float wait, float pace, IReadOnlyList<Vector2>? points = null)
+    {
+        var (first, detail) = StrokeAt(level, wait, pace, points);
+        if (first == LevelOutcome.Win) return new Moment(true, wait, first, detail);
+        var run = 0;
+        for (var k = 1; k * MomentStep < LongestCycle + (MomentStarts - 1) * MomentStep; k++)
+        {
+            var start = wait + k * MomentStep;
+            if (run == 0 && start >= wait + LongestCycle) break;
+            run = StrokeAt(level, start, pace, points).Outcome == LevelOutcome.Win ? run + 1 : 0;
+            if (run == MomentStarts) return new Moment(true, start - (MomentStarts - 1) * MomentStep, first, detail);
+        }
+        return new Moment(false, float.NaN, first, detail);
+    }
+
+    /// <summary>One stroke on a fresh engine, started <paramref name="start"/> seconds after the level opened.</summary>
+    public static (LevelOutcome Outcome, string Detail) StrokeAt(int level, float start, float pace, IReadOnlyList<Vector2>? points = null)
+    {
+        var play = Start(level);
+        var path = points ?? play.HintPath();
+        if (path.Count == 0) return (LevelOutcome.None, "no hint path");
+        play.Wait(start);
+        var outcome = play.Stroke(path, pace);
+        return (outcome, play.Describe(outcome));
+    }
+
+    /// <summary>How a stroke ended, in words for a failure message.</summary>
+    public string Describe(LevelOutcome outcome) => outcome switch
+    {
+        LevelOutcome.Lose => $"a loss {DecidedAt - PressedAt:0.0} s after the press",
+        LevelOutcome.None => $"no outcome (the hand ended at ({HandPosition.X:0.00}, {HandPosition.Y:0.00}))",
+        _ => "a win",
+    };
 
     private Vector2 _finger;
 

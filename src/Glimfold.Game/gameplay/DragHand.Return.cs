@@ -79,6 +79,30 @@ public sealed partial class DragHand
         move = true;
     }
 
+    private bool _armFrozen;
+
+    /// <summary>
+    /// An ended level keeps its arm as it lies. The rope would be solved again while a popup moves and shrinks the
+    /// level, and its walls' outlines, rebuilt at every size, would let it slide across them; the return line draws
+    /// the same path instead, in the rig's space, so it rides with the level into the frame.
+    /// </summary>
+    private void FreezeArm()
+    {
+        if (_armFrozen) return;
+        _armFrozen = true;
+        // A level ended by something other than the hand (a countdown) leaves the body with its drag velocity.
+        Block = false;
+        if (rdMe) rdMe!.Velocity = Vector2.Zero;
+        if (!hand || !hand!.GameObject.ActiveSelf || !handShow) return;
+        handShow!.PositionCount = 0;
+        var rope = hand.Transform;
+        for (var i = 0; i < rope.ChildCount; i++)
+            if (rope.GetChild(i).GameObject.GetComponent<RopePiece>() is { } piece) AddReturnPoint(piece.FrontPoint);
+        AddReturnPoint(WristPosition);
+        hand.GameObject.SetActive(false);
+        handShow.GameObject.SetActive(true);
+    }
+
     /// <summary>The hand has reached <see cref="posmoveve"/>: the next waypoint, or the end of the stroke.</summary>
     public void SetTarget()
     {

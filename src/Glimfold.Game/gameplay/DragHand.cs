@@ -115,7 +115,11 @@ public sealed partial class DragHand : Component
 
     protected override void Update()
     {
-        if (Blocked) return;
+        if (Blocked)
+        {
+            FreezeArm();
+            return;
+        }
         var dt = Time.DeltaTime;
         if (move) ReturnStep(dt);
 

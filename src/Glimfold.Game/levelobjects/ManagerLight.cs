@@ -10,9 +10,9 @@ namespace Glimfold;
 /// <summary>
 /// The arm watcher, on the arm's object (the <see cref="RopeRenderer"/> whose children are the arm's pieces, in order
 /// from the shoulder to the hand). Every frame while its object is active, in Update (it sees the pieces the rope
-/// made in the previous frame's LateUpdate): the piece limit, then obstacles across the arm (which lose the
-/// stroke), then the targets the arm lies on (lit while it does). Main thread; world units. Cost: one line test
-/// and one ray per watched piece, plus one point test at the hand.
+/// made in the previous frame's LateUpdate): the piece limit, then every piece of the arm is watched: obstacles
+/// across any piece lose the stroke, targets any piece lies on are lit while it does. Main thread; world units.
+/// Cost: one line test and one ray per piece, plus one point test at the hand.
 /// </summary>
 public sealed class ManagerLight : Component
 {
@@ -66,10 +66,14 @@ public sealed class ManagerLight : Component
         }
     }
 
+    // The pieces already looked at, so each one's anchor is outlined and remembered once.
+    private readonly HashSet<RopePiece> _watched = new();
+
     protected override void Update()
     {
         if (!Check) return;
         PieceLimit();
+        Duyet();
         CheckEffect();
         CheckKill();
     }
@@ -89,7 +93,6 @@ public sealed class ManagerLight : Component
             OkChem(true);
             chekGioiHan = false;
         }
-        if (n > chidSave) Duyet();
         chidSave = n;
     }
 
@@ -113,14 +116,28 @@ public sealed class ManagerLight : Component
         ropeme.Enabled = true;
     }
 
-    /// <summary>Looks at the newest piece: a new anchor it bends around is outlined and remembered once.</summary>
+    /// <summary>
+    /// Watches every piece of the arm, every frame, in arm order. New pieces do not only come at the hand's end: a
+    /// fast drag wraps several corners in one frame, and an obstacle sliding into the arm splits a piece in the
+    /// middle. A piece seen for the first time outlines the anchor it bends around, once per anchor.
+    /// </summary>
     public void Duyet()
     {
+        piceSave.Clear();
         var count = Transform.ChildCount;
-        if (count == 0) return;
-        var piece = Transform.GetChild(count - 1).GameObject.GetComponent<RopePiece>();
-        if (piece is null || !piece) return;
-        piceSave.Add(piece);
+        for (var i = 0; i < count; i++)
+        {
+            var piece = Transform.GetChild(i).GameObject.GetComponent<RopePiece>();
+            if (piece is null || !piece || piece.IsDestroying || piece.GameObject.IsDestroying) continue;
+            piceSave.Add(piece);
+            if (_watched.Add(piece)) Outline(piece);
+        }
+        // Forget pieces that are gone, so the set stays as small as the arm.
+        if (_watched.Count > piceSave.Count) _watched.RemoveWhere(p => !p || p.IsDestroying);
+    }
+
+    private void Outline(RopePiece piece)
+    {
         var anchor = AnchorOf(piece);
         if (anchor is null || neoSave.Contains(anchor)) return;
         if (chekGioiHan) gioihan += LimitStep;

@@ -8,8 +8,8 @@ namespace Glimfold;
 /// The desktop's rewarded-video provider: <see cref="ShowRewardedVideo"/> puts a sponsored-video overlay over the
 /// game (our own clip, a countdown and a close button) for <see cref="VideoLength"/> seconds of game time. Like a
 /// real ad SDK it raises its notifications on a thread-pool thread, never inside a frame: opened and started
-/// when the overlay appears, ended and reward granted only when the clip has played to the end, closed when the
-/// overlay goes. Closing early grants nothing. One overlay at a time: a request while one is open fails with
+/// when the overlay appears, ended when the clip has played to the end, reward granted (only after such an end)
+/// and closed when the overlay goes. Closing early grants nothing. One overlay at a time: a request while one is open fails with
 /// "show failed". Main thread for the calls; the events may be raised on any thread.
 /// </summary>
 public sealed class LocalAdProvider
@@ -66,11 +66,11 @@ public sealed class LocalAdProvider
         if (IsShowing) _overlay!.Paused = isPaused;
     }
 
-    internal void OnClipEnded()
-    {
-        Raise(() => RewardedVideoAdEnded?.Invoke());
+    internal void OnClipEnded() => Raise(() => RewardedVideoAdEnded?.Invoke());
+
+    /// <summary>The clip played to its end and its overlay is closing: the reward is granted.</summary>
+    internal void OnRewardEarned() =>
         Raise(() => RewardedVideoAdRewarded?.Invoke(new AdPlacement(PlacementName, "coins", 1)));
-    }
 
     internal void OnClicked() => Raise(() => RewardedVideoAdClicked?.Invoke());
 

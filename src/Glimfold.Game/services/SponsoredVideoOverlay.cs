@@ -10,8 +10,9 @@ namespace Glimfold;
 /// <summary>
 /// The sponsored-video overlay of <see cref="LocalAdProvider"/>: a full-screen canvas that blocks the game, the
 /// clip (content/video/sponsored.mp4 through the engine's video player, when ffmpeg is there), a countdown of
-/// whole seconds left and a close button. Counts game time in Update (main thread). At the end it reports the
-/// reward, shows "Reward earned!" and closes itself <see cref="LingerSeconds"/> later unless closed first.
+/// whole seconds left and a close button. Counts game time in Update (main thread). At the end of the clip it shows
+/// "Reward earned!" and closes itself <see cref="LingerSeconds"/> later unless closed first; the reward is reported
+/// as the overlay closes, so whatever the reward sets off happens in view.
 /// </summary>
 public sealed class SponsoredVideoOverlay : Component
 {
@@ -31,7 +32,7 @@ public sealed class SponsoredVideoOverlay : Component
     public bool Ended => _ended;
 
     /// <summary>Seconds the end card stays before the overlay closes by itself.</summary>
-    public float LingerSeconds = 1.5f;
+    public float LingerSeconds = 1f;
 
     /// <summary>Whole seconds left ("5", "4" ...); "Reward earned!" at the end.</summary>
     public Text? countdown;
@@ -69,6 +70,7 @@ public sealed class SponsoredVideoOverlay : Component
             }
             c.Play();
         }
+        FitClip();
         ShowCountdown();
     }
 
@@ -98,8 +100,22 @@ public sealed class SponsoredVideoOverlay : Component
         if (_closed) return;
         _closed = true;
         clip?.Stop();
-        _provider?.OnOverlayClosed(this);
         Destroy(GameObject);
+        // The reward follows the overlay's going, so what it pays for (flying coins) is seen, not hidden behind it.
+        if (_ended) _provider?.OnRewardEarned();
+        _provider?.OnOverlayClosed(this);
+    }
+
+    /// <summary>Room kept above the clip (the countdown and close button) and below it, in canvas units.</summary>
+    public const float ClipMarginY = 200f, ClipMarginX = 40f;
+
+    /// <summary>Sizes the clip to the largest 9:16 box that fits the view between the top and bottom margins.</summary>
+    private void FitClip()
+    {
+        if (clipImage is not { } image || !image || GetComponent<Canvas>() is not { } canvas) return;
+        var size = canvas.Size;
+        var w = MathF.Max(1f, MathF.Min(size.X - 2 * ClipMarginX, (size.Y - 2 * ClipMarginY) * ClipWidth / ClipHeight));
+        image.RectTransform.SizeDelta = new System.Numerics.Vector2(w, w * ClipHeight / ClipWidth);
     }
 
     private void ShowCountdown()

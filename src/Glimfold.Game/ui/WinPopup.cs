@@ -150,7 +150,7 @@ public sealed class WinPopup : OutcomePopup
     {
         if (!star) return;
         star.Sprite = starFullSprite;
-        star.Transform.LocalScale = new Vector2(1.8f, 1.8f);
+        star.Transform.LocalScale = new Vector2(1.4f, 1.4f);
         Engine.Tweens.Scale(star.Transform, 1f, StarPopSeconds, Ease.OutBack);
         if (Sound is { } s && starClip is not null) s.PlayAudioClip(starClip);
     }

@@ -242,6 +242,33 @@ public class OneOutcomeTests
     }
 
     [Fact]
+    public void An_arm_bent_round_a_wall_keeps_its_bends_when_the_level_shrinks_into_the_frame()
+    {
+        // The countdown ends the level while the arm lies round the wall's right end, the hand above it.
+        using var p = new Play(Wall(-0.6f, -1, 2.6f, 0.4f) + "," + Countdown(3f));
+        var path = new[] { new Vector2(1.3f, -2.4f), new Vector2(1.3f, 0), new Vector2(-0.8f, 0.2f) };
+        var at = p.Hand.Transform.Position;
+        p.Press(at);
+        foreach (var to in path)
+        {
+            for (var i = 1; i <= 20; i++) p.Move(Vector2.Lerp(at, to, i / 20f));
+            at = to;
+        }
+        Assert.True(p.Hand.hand!.PieceCount >= 2, "the arm did not bend round the wall");
+        Assert.True(p.Host.FramesUntil(() => p.Lose.GameObject.ActiveSelf, 300) > 0);
+        p.Host.Frames(40);
+        Assert.Equal(OutcomePopup.FrameScale, p.Host.Game.levelParent!.LocalScale.X, 3);
+        var line = p.Hand.handShow!;
+        Assert.True(line.GameObject.ActiveInHierarchy);
+        Assert.False(p.Hand.hand.GameObject.ActiveSelf);
+        Assert.True(line.PositionCount >= 3);
+        var walls = Glimfold.Engine.Scene.Layers.GetMask("Wall");
+        for (var i = 0; i + 1 < line.PositionCount; i++)
+            Assert.Null(p.Host.Engine.Physics.Linecast(p.Hand.ReturnPoint(i), p.Hand.ReturnPoint(i + 1), walls));
+        Near(p.Hand.posCotay!.Position, p.Hand.ReturnPoint(line.PositionCount - 1), 0.01f);
+    }
+
+    [Fact]
     public void The_return_line_stays_on_the_hand_when_the_level_shrinks_into_the_frame()
     {
         using var p = new Play(Trap(3, -1, 0.3f, 0.3f, name: "Saw"));

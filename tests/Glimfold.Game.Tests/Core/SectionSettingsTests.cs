@@ -43,6 +43,27 @@ public class SectionSettingsTests
         Assert.Equal(expected, PrefsBool.GetBool("b"));
     }
 
+    [Theory]
+    [InlineData("LastLevelKey", -5, 1)]
+    [InlineData("LastLevelKey", 1000, 99)]
+    [InlineData("CurrentLevelKey", 0, 1)]
+    [InlineData("CurrentLevelKey", int.MaxValue, 99)]
+    [InlineData("CoinKey", -40, 0)]
+    [InlineData("CROSS_TOTAL", int.MaxValue, 8)]
+    [InlineData("CROSS_TOTAL", -1, 0)]
+    public void Stored_values_out_of_range_read_as_the_nearest_sound_value(string key, int stored, int read)
+    {
+        GamePrefs.Store.SetInt(key, stored);
+        var value = key switch
+        {
+            "LastLevelKey" => SectionSettings.LastLevel,
+            "CurrentLevelKey" => SectionSettings.CurrentLevel,
+            "CoinKey" => SectionSettings.Coin,
+            _ => QBcrossinstall.CrossAdsTotal,
+        };
+        Assert.Equal(read, value);
+    }
+
     [Fact]
     public void Missing_bool_reads_its_default_and_writes_one_or_zero()
     {

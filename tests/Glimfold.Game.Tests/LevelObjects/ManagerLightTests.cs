@@ -146,6 +146,78 @@ public class ManagerLightTests
         Assert.Equal(closeModel, arm.Level.idModelClose);
     }
 
+    private static GameObject Peg(Arm arm, string name, Vector2 at)
+    {
+        var peg = arm.F.Obj(name, at.X, at.Y, arm.Level.GameObject);
+        peg.AddComponent<RopeObstacle>().Points = [new(-0.2f, -0.2f), new(0.2f, -0.2f), new(0.2f, 0.2f), new(-0.2f, 0.2f)];
+        return peg;
+    }
+
+    [Theory]
+    [InlineData(1)]  // both pegs wrapped in one frame: the new pieces include one in the middle of the arm
+    [InlineData(20)]
+    public void A_trap_across_any_piece_of_the_arm_loses_however_fast_the_arm_wrapped(int frames)
+    {
+        var arm = new Arm();
+        Peg(arm, "PegA", new Vector2(-1, 0.5f));
+        Peg(arm, "PegB", new Vector2(1, 0.5f));
+        arm.Wrist.Position = new Vector2(3, 4);
+        arm.F.Frames(2);
+        arm.Drag(new Vector2(3, -2), frames);
+        Assert.False(arm.Hand.GameOver);
+
+        // A saw on the piece from one peg to the other only.
+        var bridge = Bridge(arm);
+        Assert.InRange(bridge.FrontPoint.X, -1.3f, -0.7f);
+        Assert.InRange(bridge.BackPoint.X, 0.7f, 1.3f);
+        SawOn(arm, bridge);
+        arm.F.Frames(2);
+        Assert.True(arm.Hand.GameOver);
+        Assert.False(arm.Watcher.Check);
+        Assert.Equal(arm.Rope.PieceCount, arm.Watcher.piceSave.Count);
+    }
+
+    /// <summary>The longest piece that starts and ends at a bend.</summary>
+    private static RopePiece Bridge(Arm arm)
+    {
+        Assert.True(arm.Rope.PieceCount >= 3, $"the arm has {arm.Rope.PieceCount} pieces");
+        var best = arm.Rope.GetPiece(1);
+        for (var i = 2; i < arm.Rope.PieceCount - 1; i++)
+            if (arm.Rope.GetPiece(i).Length > best.Length) best = arm.Rope.GetPiece(i);
+        return best;
+    }
+
+    private static void SawOn(Arm arm, RopePiece piece)
+    {
+        var saw = arm.Obstacle("Saw", (piece.FrontPoint + piece.BackPoint) / 2);
+        saw.GetComponent<BoxCollider>()!.Size = new Vector2(0.1f, 0.1f);
+    }
+
+    [Fact]
+    public void An_obstacle_sliding_into_the_arm_near_the_shoulder_makes_a_watched_piece()
+    {
+        var arm = new Arm();
+        Peg(arm, "PegB", new Vector2(1, 0.5f));
+        arm.Wrist.Position = new Vector2(3, 4);
+        arm.F.Frames(2);
+        arm.Drag(new Vector2(3, -2), 10);
+        var before = arm.Rope.PieceCount; // over peg B
+        var peg = Peg(arm, "PegA", new Vector2(-1, -1.5f));
+        for (var i = 1; i <= 20; i++)
+        {
+            peg.Transform.Position = new Vector2(-1, -1.5f + 0.1f * i); // up into the first piece, lifting it
+            arm.F.Frames(1);
+        }
+        Assert.True(arm.Rope.PieceCount > before);
+        Assert.False(arm.Hand.GameOver);
+        // A saw appears on the new piece from peg A to peg B, clear of the others.
+        var bridge = Bridge(arm);
+        Assert.InRange(bridge.FrontPoint.X, -1.3f, -0.7f);
+        SawOn(arm, bridge);
+        arm.F.Frames(2);
+        Assert.True(arm.Hand.GameOver);
+    }
+
     [Fact]
     public void An_obstacle_on_another_layer_or_a_blocked_level_is_left_alone()
     {

@@ -43,6 +43,7 @@ public class EpisodesScrollerTests
         var go = scene.Engine.CreateObject("Episodes");
         go.SetActive(false);
         var pager = go.AddComponent<EpisodesScroller>();
+        pager.PressOnScroller = () => true; // the touch input's object test, answered here
         pager.scrollRect = view;
         pager.spaceBetween = 0.3f; // whatever the template says, the geometry is reset at creation
         pager.maxItems = 4;

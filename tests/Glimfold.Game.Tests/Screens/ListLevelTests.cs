@@ -18,7 +18,9 @@ public class ListLevelTests
     [InlineData(1, 0, 1)]
     [InlineData(17, 16, 17)]
     [InlineData(99, 99, 0)]
-    [InlineData(0, 0, 0)]
+    // Stored values out of range read as the nearest level: a damaged store still leaves level 1 playable.
+    [InlineData(0, 0, 1)]
+    [InlineData(-5, 0, 1)]
     [InlineData(500, 99, 0)]
     public void Items_look_passed_current_or_locked_from_the_furthest_level(int last, int passed, int current)
     {

@@ -32,7 +32,24 @@ public sealed class RemoteConfigTests : IDisposable
         { "{\"other\": \"x\"}", ["Fetch completed successfully!", "key: ad_inhouse", "key: other"], ["InitCrossAds"] },
         { "[1, 2]", ["Fetch encountered an error.", "Fetch failed for unknown reason"], ["InitCrossAds", "key: ad_inhouse"] },
         { "{not json", ["Fetch encountered an error.", "Fetch failed for unknown reason"], ["InitCrossAds", "key: ad_inhouse"] },
+        // A byte-order mark is read past; half a character fails the fetch instead of leaving it pending.
+        { "\uFEFF{\"colour\": \"blue\"}", ["Fetch completed successfully!", "key: ad_inhouse", "key: colour"], [] },
+        { "{\"colour\": \"\\udc00\"}", ["Fetch encountered an error.", "Fetch failed for unknown reason"], ["key: ad_inhouse", "Latest Fetch call still pending."] },
+        // A key cannot forge a line of its own.
+        { "{\"a\\nFetch completed successfully!\": 1}", ["Fetch completed successfully!", "key: ad_inhouse", "key: a\\nFetch completed successfully!"], [] },
     };
+
+    [Theory]
+    [InlineData("file:///etc/passwd")]
+    [InlineData("ftp://127.0.0.1/config")]
+    public void A_redirect_off_http_fails_the_fetch_with_its_cause(string target)
+    {
+        _server.Map("/config", HttpAnswer.Error(302, new Dictionary<string, string> { ["Location"] = target }));
+        Start(_server.Url("/config"));
+        _host.FramesUntil(() => _host.Logged("Fetch failed for unknown reason"), what: "the failed fetch");
+        Assert.Contains(_host.Messages, m => m.StartsWith("Remote configuration: redirect to a refused address", StringComparison.Ordinal));
+        Assert.False(_host.Logged("Latest Fetch call still pending."));
+    }
 
     [Theory]
     [MemberData(nameof(Outcomes))]

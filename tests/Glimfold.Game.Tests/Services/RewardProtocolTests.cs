@@ -46,14 +46,16 @@ public sealed class RewardProtocolTests : IDisposable
 
         _host.FramesUntil(() => Overlay is { Ended: true }, what: "the end of the clip");
         WaitForNotifications();
+        // The end card is up: the reward waits for the overlay to go, so what it pays for is seen.
+        Assert.Null(rewardThread);
+        _host.FramesUntil(() => Overlay is null, what: "the overlay to close");
+        WaitForNotifications();
         Assert.NotNull(rewardThread);
         Assert.NotEqual(mainThread, rewardThread);
         Assert.Equal(0, runs); // reported, but no frame has run since
 
         _host.Frames(2);
         Assert.Equal(1, runs);
-        _host.FramesUntil(() => Overlay is null, what: "the overlay to close");
-        WaitForNotifications();
         _host.Frames(5);
         Assert.Equal(1, runs);
     }
@@ -87,10 +89,11 @@ public sealed class RewardProtocolTests : IDisposable
         _bridge.ShowReward(() => second++);
         // The second show finds the first overlay up (show failed); the stored event is the second request's.
         _host.FramesUntil(() => Overlay is { Ended: true }, what: "the end of the clip");
+        Assert.Single(_host.Engine.Scene.FindObjectsOfType<SponsoredVideoOverlay>());
+        _host.FramesUntil(() => Overlay is null, what: "the overlay to close");
         WaitForNotifications();
         _host.Frames(3);
         Assert.Equal((0, 1), (first, second));
-        Assert.Single(_host.Engine.Scene.FindObjectsOfType<SponsoredVideoOverlay>());
     }
 
     [Fact]
@@ -104,6 +107,7 @@ public sealed class RewardProtocolTests : IDisposable
         Assert.False(Overlay!.Ended);
         _ads.OnApplicationPause(false);
         _host.FramesUntil(() => Overlay is { Ended: true }, what: "the end of the clip");
+        _host.FramesUntil(() => Overlay is null, what: "the overlay to close");
         WaitForNotifications();
         _host.Frames(2);
         Assert.Equal(1, runs);

@@ -65,6 +65,17 @@ public static class UiSounds
         return Fx.Room(b, 0.5f, 0.6, 0.8);
     }
 
+    /// <summary>A star popping into the win popup: a bright two-note chime with a pinch of sparkle.</summary>
+    public static float[] StarDing(Rng rng)
+    {
+        var b = Fx.Buffer(0.9);
+        var chime = Mallet.Chime();
+        Fx.Note(b, chime, 0, 88, 0.12, 0.7f, rng);
+        Fx.Note(b, chime, 0.06, 95, 0.2, 0.8f, rng);
+        Fx.Sparkle(b, rng, 0.08, 3, 0.3, 0.14f, 98, 106);
+        return Fx.Room(b, 0.35f, 0.4, 0.5);
+    }
+
     /// <summary>The hand touching something while aiming: one soft, short ding.</summary>
     public static float[] ContactTrue(Rng rng)
     {

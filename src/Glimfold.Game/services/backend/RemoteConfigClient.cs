@@ -117,7 +117,7 @@ public sealed class RemoteConfigClient
         problem = null;
         try
         {
-            using var doc = JsonDocument.Parse(json);
+            using var doc = JsonDocument.Parse(json.TrimStart('\uFEFF'));
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
                 problem = $"the document is a JSON {doc.RootElement.ValueKind}, not an object";
@@ -145,6 +145,12 @@ public sealed class RemoteConfigClient
         catch (JsonException e)
         {
             problem = "the document is not valid JSON: " + e.Message;
+            return null;
+        }
+        catch (InvalidOperationException)
+        {
+            // An escape such as "\udc00" (half a character) that cannot become text.
+            problem = "the document holds an unpaired surrogate escape";
             return null;
         }
     }

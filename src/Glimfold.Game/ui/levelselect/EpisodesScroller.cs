@@ -23,6 +23,9 @@ public class EpisodesScroller : Component
     public const float DefaultHalfSpaceBetween = 0.0625f;
     public const int DefaultMaxItems = 9;
 
+    /// <summary>The touch input whose object test tells whether a press began on this scroller.</summary>
+    public InputManager? inputManager;
+
     /// <summary>The paged view.</summary>
     public ScrollRect? scrollRect;
 
@@ -46,8 +49,8 @@ public class EpisodesScroller : Component
 
     /// <summary>
     /// Whether the press that just began started on this scroller's own collider (the touch input's object test at
-    /// the initial touch point finds an <see cref="EpisodesScroller"/>). Set by whoever wires the touch input;
-    /// while unset every press counts.
+    /// the initial touch point finds an <see cref="EpisodesScroller"/>). While unset the scroller asks its
+    /// <see cref="inputManager"/>; without one no press counts, since none can be told to be on the scroller.
     /// </summary>
     public Func<bool>? PressOnScroller { get; set; }
 
@@ -79,7 +82,7 @@ public class EpisodesScroller : Component
     /// <summary>A press began: track it if it started on the scroller, and stop any settling.</summary>
     public void MouseDown()
     {
-        if (PressOnScroller is { } test && !test()) return;
+        if (!(PressOnScroller is { } test ? test() : PressIsOnMe())) return;
         isMousePressed = true;
         if (fixedPositionCoroutine is not null)
         {
@@ -87,6 +90,9 @@ public class EpisodesScroller : Component
             fixedPositionCoroutine = null;
         }
     }
+
+    private bool PressIsOnMe() =>
+        inputManager is { } input && input && input.GetTouchObject<EpisodesScroller>(false) is { } hit && hit == this;
 
     /// <summary>The press ended: rest on the page the drag headed for and settle there.</summary>
     public void MouseUp()

@@ -1,0 +1,70 @@
+using Glimfold.Engine.Input;
+using Glimfold.Engine.Scene;
+
+namespace Glimfold;
+
+/// <summary>
+/// Escape goes back: it acts on the front-most screen as its own back, close or decline button would, and does
+/// nothing while the full-screen fade is running or a sponsored video is up (its close button decides the reward).
+/// In a level it is the HUD's back button. Main thread, once a frame.
+/// </summary>
+public sealed class BackKey : Component
+{
+    protected override void Update()
+    {
+        if (Engine.Input.IsKeyPressedThisFrame(Key.Escape)) GoBack();
+    }
+
+    /// <summary>What Escape does now; false when nothing in front has a way back.</summary>
+    public bool GoBack()
+    {
+        var ui = UIController.instance;
+        if (ui is null || !ui) return false;
+        if (ui.fadeScreen is { } fade && fade && fade.GameObject.ActiveInHierarchy) return false;
+        if (Engine.Scene.FindObjectOfType<SponsoredVideoOverlay>() is not null) return false;
+        if (RateController.instance is { ratePopup: { } rate } && rate && rate.GameObject.ActiveInHierarchy)
+        {
+            rate.OnClose();
+            return true;
+        }
+        if (Front(ui.giftboxPopup)) return false; // the box is opening; it hands over by itself
+        if (ui.skinUnlockPopup is { } offer && Front(offer))
+        {
+            offer.OnNoThankButtonCLick();
+            return true;
+        }
+        if (ui.skinPopup is { } shop && Front(shop))
+        {
+            shop.OnBackButtonClick();
+            return true;
+        }
+        if (ui.winPopup is { } win && Front(win))
+        {
+            win.OnClickBackButton();
+            return true;
+        }
+        if (ui.losePopup is { } lose && Front(lose))
+        {
+            lose.OnClickHome();
+            return true;
+        }
+        if (ui.gamePlay is { } hud && Front(hud))
+        {
+            hud.OnClickSelectLevel();
+            return true;
+        }
+        if (ui.listLevel is { } list && list && list.container is { } c && c && c.ActiveInHierarchy)
+        {
+            list.OnClickBackToHome();
+            return true;
+        }
+        if (ui.home is { } home && Front(home) && home.settingGroupShowing)
+        {
+            home.OnSettingButtonClick();
+            return true;
+        }
+        return false;
+    }
+
+    private static bool Front(Component? screen) => screen is not null && screen && screen.GameObject.ActiveInHierarchy;
+}
