@@ -10,7 +10,7 @@ namespace Glimfold.Levels.Tests;
 
 /// <summary>
 /// Nothing the player needs lies under the HUD's top bar or off the 9:16 view: the targets with their markers,
-/// the traps, the captive, the hint line and the arm's bends at the hint path's wrapped pose. The bar is measured
+/// the traps, the captive, the countdown, the hint line and the arm's bends at the hint path's wrapped pose. The bar is measured
 /// from the HUD's own layout on a 1080x1920 screen; moving parts are watched for one longest cycle (10 s).
 /// </summary>
 [Collection(LevelCheckCollection.Name)]
@@ -59,6 +59,9 @@ public class LevelFrameCheckTests
                     Check($"trap {LevelViewCheckTests.Path(c.GameObject)}", c.Bounds);
             foreach (var captive in play.Level.GetComponentsInChildren<SkeletonAnimation>())
                 if (captive.SkeletonName == "captive") Check($"captive {LevelViewCheckTests.Path(captive.GameObject)}", Drawn(captive.GameObject));
+            foreach (var clock in play.Level.GetComponentsInChildren<ReserveTime>())
+                foreach (var picture in clock.GetComponentsInChildren<Image>())
+                    Check($"countdown {LevelViewCheckTests.Path(picture.GameObject)}", picture.RectTransform.WorldBounds);
             if (play.Hand.sttTarget is { } sign && sign && sign.ActiveInHierarchy && sign.Transform.LocalScale.X > 0.5f)
                 Check($"status sign {LevelViewCheckTests.Path(sign)}", Drawn(sign));
             play.Wait(0.1f);

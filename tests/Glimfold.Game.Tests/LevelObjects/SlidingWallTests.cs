@@ -107,6 +107,7 @@ public class SlidingWallTests
     [Theory]
     [InlineData("prefabs/level/moving/sliding_wall", "Wall", 400, 0.08f, 0f)]
     [InlineData("prefabs/level/moving/door_alcove", "Door/Panel", 760, 0f, 0f)]
+    [InlineData("prefabs/level/moving/door_alcove_left", "Door/Panel", 760, 0f, 0f)]
     [InlineData("prefabs/level/traps/sliding_door", "Door", 400, 0f, 0.05f)]
     public void The_kit_movers_are_solid_exactly_where_they_are_drawn_in_every_frame(string prefab, string mover, int frames, float shadow, float lag)
     {
