@@ -66,7 +66,12 @@ public sealed class GlimfoldGame : Game
         Window.AllowUserResizing = true;
         Window.ClientSizeChanged += OnClientSizeChanged;
         // Focus lost mid-drag: the button's release may never reach us, so the finger lifts here.
-        Deactivated += (_, _) => _pointer.Release(_engine.Input, _engine.Screen.Height);
+        Deactivated += (_, _) =>
+        {
+            _pointer.Release(_engine.Input, _engine.Screen.Height);
+            _engine.SetApplicationPaused(true);
+        };
+        Activated += (_, _) => _engine.SetApplicationPaused(false);
         IsMouseVisible = true;
         ApplyPacing();
     }

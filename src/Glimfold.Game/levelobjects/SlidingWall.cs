@@ -96,6 +96,11 @@ public sealed class SlidingWall : Component
             Log.Warning($"SlidingWall '{GameObject.Name}': needs two or more points, stays put.");
             return;
         }
+        if (!(speed >= 0f))
+        {
+            Log.Warning($"SlidingWall '{GameObject.Name}': speed {speed} is not a speed; it moves at {MathF.Abs(speed)}.");
+            speed = float.IsFinite(speed) ? MathF.Abs(speed) : 0f;
+        }
         _position = points[0].Position;
         _moved.Position = _position;
         // The wall begins as if it had just arrived at its first point: the player first sees it rest there.
@@ -135,7 +140,10 @@ public sealed class SlidingWall : Component
             ShowRest(-1);
         }
         var n = ValidCount();
-        while (left > 0f && n >= 2)
+        // Points in one place with no rests would arrive forever without using time: one round is the most a
+        // step can use.
+        var arrivals = 0;
+        while (left > 0f && n >= 2 && arrivals++ <= 2 * n)
         {
             var goal = points[_index].Position;
             var distance = Vector2.Distance(_position, goal);

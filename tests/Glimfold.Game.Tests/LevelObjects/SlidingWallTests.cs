@@ -90,6 +90,22 @@ public class SlidingWallTests
         Assert.Equal(at, wall.trapMove.Position);
     }
 
+    [Theory]
+    [InlineData(1f, 0f)]   // every point in one place, no rests: arrivals that take no time
+    [InlineData(-2f, 0.2f)] // a negative speed moves at its size
+    public void A_degenerate_path_or_a_negative_speed_neither_hangs_nor_runs_away(float speed, float rest)
+    {
+        var f = new LevelObjectFixture(withSound: false);
+        var same = speed > 0;
+        var wall = same ? Make(f, new(1, 1), new(1, 1), new(1, 1)) : Make(f, new(0, 0), new(1, 0));
+        wall.speed = speed;
+        wall.timeDelay = rest;
+        f.Frames(120);
+        var p = wall.trapMove!.Position;
+        if (same) Assert.Equal(new Vector2(1, 1), p);
+        else Assert.True(p.X >= 0f && p.X <= 1f && p.Y == 0f, $"at {p}");
+    }
+
     [Fact]
     public void A_wall_with_fewer_than_two_points_stays_put_and_says_why()
     {
