@@ -61,7 +61,7 @@ public class LevelCheckTests
     [MemberData(nameof(Puzzles))]
     public void A_straight_drag_to_the_target_does_not_win(int level)
     {
-        var (outcome, play) = StraightDrag(level);
+        var (outcome, _) = StraightDrag(level);
         Assert.True(outcome != LevelOutcome.Win, $"level {level}: a straight drag from the hand to the target wins");
     }
 
