@@ -35,7 +35,39 @@ public class LevelViewCheckTests
     [MemberData(nameof(LevelCheckTests.Levels), MemberType = typeof(LevelCheckTests))]
     public void What_is_drawn_solid_is_solid(int level)
     {
-        var play = LevelPlay.Start(level);
+        var failures = DrawnSolidFaults(LevelPlay.Start(level), Watch);
+        Assert.True(failures.Count == 0, $"level {level}: " + string.Join("; ", failures.Take(12)));
+    }
+
+    /// <summary>The check finds each kind of fault, shown on level 15 broken on purpose after it loads.</summary>
+    [Theory]
+    [InlineData("collider off", "lv15/DayNight/Bridge is drawn solid but not solid")]
+    [InlineData("box too wide", "lv15/DayNight/Bridge: solid box")]
+    [InlineData("picture hidden", "lv15/Ledge is solid but not drawn solid")]
+    [InlineData("no collider", "lv15/Ledge is drawn as a wall (level/wall_thin) but is not solid")]
+    [InlineData("decoration", "")]
+    public void The_check_finds_a_part_drawn_unlike_its_collider(string fault, string expected)
+    {
+        var play = LevelPlay.Start(15);
+        var bridge = play.Level.Transform.Find("DayNight/Bridge")!.GameObject;
+        var ledge = play.Level.Transform.Find("Ledge")!.GameObject;
+        switch (fault)
+        {
+            case "collider off": bridge.GetComponent<BoxCollider>()!.Enabled = false; break;
+            case "box too wide": bridge.GetComponent<BoxCollider>()!.Size *= new Vector2(1.5f, 1); break;
+            case "picture hidden": ledge.GetComponent<SpriteRenderer>()!.Alpha = 0.2f; break;
+            case "no collider": Component.Destroy(ledge.GetComponent<BoxCollider>()); play.Frame(); break;
+            case "decoration": Component.Destroy(ledge.GetComponent<BoxCollider>()); ledge.AddComponent<Decoration>(); play.Frame(); break;
+        }
+        var failures = DrawnSolidFaults(play, 1f);
+        if (expected == "") Assert.Empty(failures);
+        else Assert.Contains(failures, f => f.StartsWith(expected, StringComparison.Ordinal));
+    }
+
+    /// <summary>Every way the level's solid parts and their pictures disagree, watched frame by frame for
+    /// <paramref name="watch"/> seconds.</summary>
+    public static SortedSet<string> DrawnSolidFaults(LevelPlay play, float watch)
+    {
         var parts = SolidParts(play);
         var failures = new SortedSet<string>(StringComparer.Ordinal);
         foreach (var p in parts)
@@ -47,7 +79,7 @@ public class LevelViewCheckTests
 
         var mismatch = new Dictionary<SolidPart, float>();
         var reported = new HashSet<(SolidPart, string)>();
-        for (var t = 0f; t <= Watch; t += LevelPlay.Dt)
+        for (var t = 0f; t <= watch; t += LevelPlay.Dt)
         {
             foreach (var p in parts)
             {
@@ -75,7 +107,7 @@ public class LevelViewCheckTests
             if (failures.Count > 12) break;
             play.Frame();
         }
-        Assert.True(failures.Count == 0, $"level {level}: " + string.Join("; ", failures.Take(12)));
+        return failures;
     }
 
     public sealed record SolidPart(Collider Collider, SpriteRenderer[] Pictures, string Path);

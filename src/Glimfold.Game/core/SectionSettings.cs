@@ -34,6 +34,12 @@ public static class SectionSettings
         }
     }
 
+    /// <summary>
+    /// Saves the balance without telling the labels: a reward is kept the moment it is earned, while its flying
+    /// icons tell the labels as they land (the coin flight dispatches "On_Coin_Changed" itself).
+    /// </summary>
+    internal static void StoreCoinQuietly(int value) => GamePrefs.Store.SetInt(CoinKey, Math.Max(0, value));
+
     public static bool SoundEnable
     {
         get => PrefsBool.GetBool(SoundKey, true);

@@ -50,15 +50,31 @@ public sealed class LevelPlay
     /// <summary>Starts the game headless on a fresh engine and save, straight into <paramref name="level"/>.</summary>
     public static LevelPlay Start(int level)
     {
+        var engine = StartGame(level);
+        for (var i = 0; i < 8; i++) engine.Frame(Dt);
+        // A start into the last level opens the level select instead (as a first start after the last level
+        // does): pick the level there, as a player would.
+        if (GameController.instance?.currentLevel is null && UIController.instance?.listLevel is { } list && list)
+        {
+            list.PlayItem(level);
+            for (var i = 0; i < 300 && GameController.instance?.currentLevel is null; i++) engine.Frame(Dt);
+            for (var i = 0; i < 8; i++) engine.Frame(Dt);
+        }
+        var play = Attach(engine) ?? throw new InvalidOperationException($"level {level} did not load or has no hand");
+        play.Time = 8 * Dt;
+        return play;
+    }
+
+    /// <summary>The game on a fresh headless engine (1080x1920) and an in-memory save, as a first start: straight
+    /// into <paramref name="level"/>, or into the saved current level (1 on a fresh save) when null. No frame run yet.</summary>
+    public static GameEngine StartGame(int? level = null)
+    {
         var engine = new GameEngine(new EngineOptions { Headless = true });
         engine.Prefs = PreferenceStore.InMemory();
         ResetGameStatics();
         engine.Screen.SetSize(1080, 1920);
         GameStartup.Start(engine, startLevel: level);
-        for (var i = 0; i < 8; i++) engine.Frame(Dt);
-        var play = Attach(engine) ?? throw new InvalidOperationException($"level {level} did not load or has no hand");
-        play.Time = 8 * Dt;
-        return play;
+        return engine;
     }
 
     /// <summary>The level in play on <paramref name="engine"/>, or null when there is none or it has no hand.</summary>

@@ -15,7 +15,7 @@ public class CoinText : Component
     protected override void Start()
     {
         EventDispacher<int>.AddListener(EventName.On_Coin_Changed, OnCoinChanged);
-        OnCoinChanged(SectionSettings.Coin);
+        OnCoinChanged(FlyViewManager.ShownBalance);
     }
 
     protected override void OnDestroy() => EventDispacher<int>.RemoveListener(EventName.On_Coin_Changed, OnCoinChanged);

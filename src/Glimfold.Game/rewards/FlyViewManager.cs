@@ -13,7 +13,9 @@ public delegate void Receive(double n);
 
 /// <summary>
 /// Credits coin rewards in visible pieces: icons appear at a point, scatter, fly along curved paths to the coin
-/// counter's icon, and every arrival adds its share to <see cref="SectionSettings.Coin"/> and pulses the counter.
+/// counter's icon, and every arrival counts its share up on the counter and pulses it. The whole reward is saved
+/// in <see cref="SectionSettings.Coin"/> the moment it is collected, so a game closed or killed mid-flight keeps
+/// it; the flight only animates the counter (<see cref="ShownBalance"/> is the balance minus what is still flying).
 /// One per scene. All of its routines run on this component (main thread); positions are world units, times seconds.
 /// </summary>
 public class FlyViewManager : Component
@@ -71,11 +73,32 @@ public class FlyViewManager : Component
         if (ReferenceEquals(instance, this)) instance = null;
     }
 
-    /// <summary>Announces <paramref name="n"/> coins and starts crediting them from <paramref name="position"/>.</summary>
+    // Switched off mid-flight, the icons never land: show the saved balance rather than hold coins back for ever.
+    protected override void OnDisable()
+    {
+        if (coinFake == 0) return;
+        coinFake = 0;
+        EventDispacher<int>.Dispatch(EventName.On_Coin_Changed, SectionSettings.Coin);
+    }
+
+    /// <summary>The balance the counters show: the saved balance less the coins still in flight.</summary>
+    public static int ShownBalance
+    {
+        get
+        {
+            var flying = instance is { } fly && fly ? (int)Math.Round(fly.coinFake) : 0;
+            return Math.Max(0, SectionSettings.Coin - flying);
+        }
+    }
+
+    /// <summary>
+    /// Saves <paramref name="n"/> coins at once and starts showing them arrive from <paramref name="position"/>.
+    /// </summary>
     public virtual void Collect(int n, Vector2 position, bool flyEffect, ObjectFlyType objectFlyType, Callback? callBack)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(n);
         coinFake += n;
+        SectionSettings.StoreCoinQuietly(SectionSettings.Coin + n);
         StartCoroutine(IECollectMore(n, position, flyEffect, objectFlyType, callBack));
     }
 
@@ -190,8 +213,8 @@ public class FlyViewManager : Component
     private void Credit(int n)
     {
         OnReceive(n);
-        // Read and written at this moment, so each credit dispatches the change to every coin label.
-        SectionSettings.Coin = SectionSettings.Coin + n;
+        // The coins are saved already; each arrival tells every coin label the balance it may show now.
+        EventDispacher<int>.Dispatch(EventName.On_Coin_Changed, ShownBalance);
         ZoomIcon();
     }
 }

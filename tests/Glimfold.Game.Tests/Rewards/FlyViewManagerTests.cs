@@ -7,7 +7,7 @@ public class FlyViewManagerTests
     private const int ScatterAndFlightFrames = 75; // 0.5 s + 0.75 s at 1/60 s
 
     [Fact]
-    public void Pieces_are_credited_on_arrival_and_add_up_to_the_amount()
+    public void The_reward_is_saved_at_once_and_its_pieces_count_up_on_arrival()
     {
         var s = new FlyScene();
         SectionSettings.Coin = 5;
@@ -18,6 +18,9 @@ public class FlyViewManagerTests
 
         s.Manager.Collect(25, Vector2.Zero, true, ObjectFlyType.DiamondSmall, () => { calls++; coinAtCallback = SectionSettings.Coin; });
         Assert.Equal(25, s.Manager.coinFake);
+        // Saved the moment it is earned: a game closed or killed mid-flight keeps the whole reward.
+        Assert.Equal(30, SectionSettings.Coin);
+        Assert.Equal(5, FlyViewManager.ShownBalance);
 
         s.Host.Frames(20);
         Assert.InRange(s.IconsInFlight, 2, 10);
@@ -36,6 +39,19 @@ public class FlyViewManagerTests
         s.Host.Frames(2);
         Assert.Equal(0, s.IconsInFlight);
         Assert.Equal(1, calls);
+    }
+
+    [Fact]
+    public void Coins_in_flight_when_the_flight_is_cut_short_stay_saved()
+    {
+        var s = new FlyScene();
+        SectionSettings.Coin = 5;
+        s.Manager.Collect(25, Vector2.Zero, true, ObjectFlyType.DiamondSmall, null);
+        s.Host.Frames(20);
+        s.Host.Engine.DestroyImmediate(s.Manager.GameObject);
+        s.Host.Frames(120);
+        Assert.Equal(30, SectionSettings.Coin);
+        Assert.Equal(30, FlyViewManager.ShownBalance);
     }
 
     [Fact]
