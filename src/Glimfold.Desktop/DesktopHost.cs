@@ -31,7 +31,18 @@ public static class DesktopHost
             script = loaded.Script;
         }
 
+        // The contact sheet plays every level on a save of its own, at exact frames of 1/60 s, unpaced.
+        if (options.ContactSheetFile is not null)
+            options = options with { FrameTime = options.FrameTime ?? 1f / 60f, Frames = null, ScreenshotFile = null };
         var engine = new EngineInstance(options.ToEngineOptions() with { Headless = false });
+        Development.ContactSheet? sheet = null;
+        if (options.ContactSheetFile is not null)
+        {
+            engine.Prefs = Glimfold.Engine.Storage.PreferenceStore.InMemory();
+            var levels = Development.ContactSheet.LevelsPresent(engine.Options.ContentRoot);
+            sheet = new Development.ContactSheet(engine, levels);
+            options = options with { Level = levels.Count > 0 ? levels[0] : null };
+        }
 
         int exitCode;
         (byte[] Rgba, int Width, int Height)? shot;
@@ -41,8 +52,10 @@ public static class DesktopHost
             Action<EngineInstance, float>? feed = script is null
                 ? null
                 : (e, dt) => script.DeliverDue(e.Time.TimeAsDouble + dt, e.Input, e.Screen);
+            if (sheet is not null) feed = sheet.BeforeFrame;
             // The window (and so the engine's screen size) comes first: objects adapt to the screen when created.
-            using var game = new GlimfoldGame(options, engine, feed);
+            using var game = new GlimfoldGame(options, engine, feed, sheet is null ? null : sheet.AfterFrame);
+            sheet?.Attach(game);
             try { LoadScene(engine, options); }
             catch (Exception e)
             {
@@ -70,6 +83,7 @@ public static class DesktopHost
         }
 
         if (options.ScreenshotFile is { } file && !SaveScreenshot(file, shot)) return 1;
+        if (sheet is not null && !sheet.Write(options.ContactSheetFile!)) return 1;
         return exitCode;
     }
 

@@ -64,6 +64,8 @@ public sealed partial class Engine
         // Pictures and fonts are named by file in content/sprites and content/fonts ("ui/button_play", "Quicksand-Bold").
         resources.AssetResolvers.Register<Rendering.Sprite>(Rendering.Sprites.Load);
         resources.AssetResolvers.Register<Rendering.FontAsset>(Rendering.Fonts.Load);
+        // Outline materials are named by file in content/materials ("materials/outline_warm").
+        resources.AssetResolvers.Register<Rendering.Material>(Rendering.Materials.Load);
         RegisterMediaAssets(resources.AssetResolvers);
         _liveCopier = new LiveCopier(resources.AssetResolvers);
         return resources;

@@ -119,6 +119,24 @@ public sealed partial class Engine
     /// <summary>Raised (main thread) for every exception a call-in threw; tests use it to fail fast.</summary>
     public event Action<Exception, string>? ExceptionRaised;
 
+    /// <summary>True while the host says the application is in the background (its window lost the focus).</summary>
+    public bool IsApplicationPaused { get; private set; }
+
+    /// <summary>
+    /// Raised (main thread) with true when the application goes to the background and false when it comes back;
+    /// only on a change. Hosts call <see cref="SetApplicationPaused"/>; game services listen.
+    /// </summary>
+    public event Action<bool>? ApplicationPauseChanged;
+
+    /// <summary>The host's notice that the application went to the background (true) or came back (false).</summary>
+    public void SetApplicationPaused(bool paused)
+    {
+        if (paused == IsApplicationPaused) return;
+        IsApplicationPaused = paused;
+        try { ApplicationPauseChanged?.Invoke(paused); }
+        catch (Exception e) { ReportException(e, "application pause"); }
+    }
+
     /// <summary>Cameras that are enabled, in the order they were enabled.</summary>
     public IReadOnlyList<Camera> Cameras => _cameras;
 

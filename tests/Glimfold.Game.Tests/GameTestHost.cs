@@ -7,11 +7,15 @@ namespace Glimfold.Game.Tests;
 /// <summary>
 /// A fresh headless engine for one game test, with the game's statics (engine, store, event tables, singletons)
 /// reset. Steps frames of exactly 1/60 s. A test may hand in the store of an earlier "start" (to play a second
-/// start of the game) and extra level templates, which join the repository's content in a temporary folder.
+/// start of the game) and extra level templates, which join the repository's content in a temporary folder
+/// (<see cref="NoTemplate"/> leaves a level out).
 /// </summary>
 public sealed class GameTestHost
 {
     public const float Dt = 1f / 60f;
+
+    /// <summary>As the text of an extra level: that level has no template at all (the repository's file is left out).</summary>
+    public const string NoTemplate = "\0no template";
 
     /// <summary>
     /// Every folder the tests of this process make (data, cache, content with extra levels) lives under this one,
@@ -94,11 +98,10 @@ public sealed class GameTestHost
         var levelDir = Directory.CreateDirectory(Path.Combine(root, "levels")).FullName;
         foreach (var file in Directory.GetFiles(Path.Combine(source, "levels")))
             File.Copy(file, Path.Combine(levelDir, Path.GetFileName(file)));
-        // An empty text removes the level: a test of what happens when a template is missing.
         foreach (var (number, json) in levels)
         {
             var file = Path.Combine(levelDir, $"lv{number}.json");
-            if (json.Length == 0) File.Delete(file);
+            if (json == NoTemplate) File.Delete(file);
             else File.WriteAllText(file, json);
         }
         return root;

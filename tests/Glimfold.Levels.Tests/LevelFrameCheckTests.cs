@@ -10,7 +10,7 @@ namespace Glimfold.Levels.Tests;
 
 /// <summary>
 /// Nothing the player needs lies under the HUD's top bar or off the 9:16 view: the targets with their markers,
-/// the traps, the captive, the hint line and the arm's bends at the hint path's wrapped pose. The bar is measured
+/// the traps, the captive, the countdown, the hint line and the arm's bends at the hint path's wrapped pose. The bar is measured
 /// from the HUD's own layout on a 1080x1920 screen; moving parts are watched for one longest cycle (10 s).
 /// </summary>
 [Collection(LevelCheckCollection.Name)]
@@ -36,13 +36,49 @@ public class LevelFrameCheckTests
     [MemberData(nameof(LevelCheckTests.Levels), MemberType = typeof(LevelCheckTests))]
     public void Nothing_the_player_needs_is_under_the_hud_or_off_the_view(int level)
     {
-        var failures = new SortedSet<string>(StringComparer.Ordinal);
         var play = LevelPlay.Start(level);
+        var failures = FrameFaults(play, 10f);
+        var field = Playfield(play);
+        // The arm's bends where the hint path holds it: the corners it wraps must be seen.
+        var wrapped = LevelPlay.Start(level);
+        if (wrapped.Drag(wrapped.HintPath()))
+            foreach (var bend in ArmBends(wrapped))
+                if (!field.Contains(bend))
+                    failures.Add($"the arm's bend at {LevelCheckTests.Format(bend)} (wrapped pose) lies outside the playfield {LevelViewCheckTests.Format(field)}");
+        Assert.True(failures.Count == 0, $"level {level}: " + string.Join("; ", failures.Take(12)));
+    }
+
+    /// <summary>The check finds a needed part in the wrong place, shown on level 15 changed after it loads.</summary>
+    [Theory]
+    [InlineData("target up", "target lv15/target reaches under the HUD bar")]
+    [InlineData("bomb aside", "trap lv15/Bomb lies off the view")]
+    [InlineData("captive down", "captive lv15/Captive lies off the view")]
+    public void The_check_finds_a_needed_part_out_of_the_playfield(string change, string expected)
+    {
+        var play = LevelPlay.Start(15);
+        var t = play.Level.Transform;
+        switch (change)
+        {
+            case "target up": t.Find("target")!.Position += new Vector2(0, 0.5f); break;
+            case "bomb aside": t.Find("Bomb")!.Position = new Vector2(2.9f, -0.9f); break;
+            case "captive down": t.Find("Captive")!.Position += new Vector2(0, -2f); break;
+        }
+        play.Frame();
+        var failures = FrameFaults(play, 0.2f);
+        Assert.Contains(failures, f => f.StartsWith(expected, StringComparison.Ordinal));
+    }
+
+    /// <summary>Every needed part seen outside the playfield over <paramref name="watch"/> seconds, and every hint point.</summary>
+    public static SortedSet<string> FrameFaults(LevelPlay play, float watch)
+    {
+        var failures = new SortedSet<string>(StringComparer.Ordinal);
         var field = Playfield(play);
         void Check(string what, Rect r)
         {
             if (r.Width == 0 && r.Height == 0 && r.Min == Vector2.Zero) return;
-            if (r.YMax > field.YMax + EdgeTolerance) failures.Add($"{what} reaches under the HUD bar (top {r.YMax:0.00} > {field.YMax:0.00})");
+            if (r.YMax > field.YMax + EdgeTolerance)
+                failures.Add($"{what} reaches under the HUD bar (its top {r.YMax:0.00} is above {field.YMax + EdgeTolerance:0.00}, " +
+                             $"the playfield's top {field.YMax:0.00} plus a picture's margin {EdgeTolerance}: lower it by {r.YMax - field.YMax - EdgeTolerance + 0.005f:0.00})");
             if (r.XMin < field.XMin - EdgeTolerance || r.XMax > field.XMax + EdgeTolerance || r.YMin < field.YMin - EdgeTolerance)
                 failures.Add($"{what} lies off the view ({LevelViewCheckTests.Format(r)} outside {LevelViewCheckTests.Format(field)})");
         }
@@ -50,7 +86,7 @@ public class LevelFrameCheckTests
         var line = play.HintLine();
         for (var i = 0; i < line.Count; i++) Check($"hint point P{i}", new Rect(line[i].X, line[i].Y, 0.001f, 0.001f));
 
-        for (var t = 0f; t <= 10f; t += 0.1f)
+        for (var t = 0f; t <= watch; t += 0.1f)
         {
             foreach (var target in play.Level.GetComponentsInChildren<TargetEffect>())
                 Check($"target {LevelViewCheckTests.Path(target.GameObject)}", Drawn(target.GameObject));
@@ -59,18 +95,14 @@ public class LevelFrameCheckTests
                     Check($"trap {LevelViewCheckTests.Path(c.GameObject)}", c.Bounds);
             foreach (var captive in play.Level.GetComponentsInChildren<SkeletonAnimation>())
                 if (captive.SkeletonName == "captive") Check($"captive {LevelViewCheckTests.Path(captive.GameObject)}", Drawn(captive.GameObject));
+            foreach (var clock in play.Level.GetComponentsInChildren<ReserveTime>())
+                foreach (var picture in clock.GetComponentsInChildren<Image>())
+                    Check($"countdown {LevelViewCheckTests.Path(picture.GameObject)}", picture.RectTransform.WorldBounds);
             if (play.Hand.sttTarget is { } sign && sign && sign.ActiveInHierarchy && sign.Transform.LocalScale.X > 0.5f)
                 Check($"status sign {LevelViewCheckTests.Path(sign)}", Drawn(sign));
             play.Wait(0.1f);
         }
-
-        // The arm's bends where the hint path holds it: the corners it wraps must be seen.
-        var wrapped = LevelPlay.Start(level);
-        if (wrapped.Drag(wrapped.HintPath()))
-            foreach (var bend in ArmBends(wrapped))
-                Check($"the arm's bend at {LevelCheckTests.Format(bend)} (wrapped pose)", new Rect(bend.X, bend.Y, 0.001f, 0.001f));
-
-        Assert.True(failures.Count == 0, $"level {level}: " + string.Join("; ", failures.Take(12)));
+        return failures;
     }
 
     /// <summary>The arm's bend points (shoulder and wrist left out), world units.</summary>

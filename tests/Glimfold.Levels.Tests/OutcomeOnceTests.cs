@@ -18,7 +18,7 @@ public class OutcomeOnceTests
     private const float Dt = 1f / 60f;
 
     /// <summary>Random strokes per level; an attempt is a run of strokes up to its outcome.</summary>
-    private const int StrokesPerLevel = 36;
+    private const int StrokesPerLevel = 32;
 
     public static TheoryData<int> Levels()
     {

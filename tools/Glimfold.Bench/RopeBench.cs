@@ -6,7 +6,8 @@ namespace Glimfold.Bench;
 
 /// <summary>
 /// Per-frame cost of the arm's wrap solver (obstacle reports plus <see cref="RopeArm.Update"/>): an arm with no bends,
-/// ~17 and ~89 bends among 31 static obstacles (the wrist jiggles a little each frame), and 30 spinning boxes.
+/// ~17 and ~89 bends among 31 static obstacles (the wrist jiggles a little each frame), and 30 spinning boxes; and
+/// one cut-back of an arm wound to 101 bends (<see cref="RopeArm.Reroute"/>, a rare event, not a per-frame cost).
 /// Run: dotnet run -c Release --project tools/Glimfold.Bench -- rope
 /// </summary>
 public static class RopeBench
@@ -20,7 +21,40 @@ public static class RopeBench
             Measure(report, "rope frame, ~17 bends", Pillars(31), 17, spin: false, print);
             Measure(report, "rope frame, ~89 bends", Pillars(31), 89, spin: false, print);
             Measure(report, "rope frame, 30 spinning boxes", Pillars(31), 30, spin: true, print);
+            MeasureReroute(report, print);
         }
+    }
+
+    private static void MeasureReroute(BenchReport report, bool print)
+    {
+        const int runs = 20;
+        var total = 0.0;
+        var after = 0;
+        for (var r = 0; r < runs; r++)
+        {
+            var items = Pillars(31);
+            var arm = new RopeArm();
+            var anchor = new Vector2(0, -6);
+            var wrist = new Vector2(0, 1.5f);
+            var a = -Math.PI / 2;
+            for (var guard = 0; arm.BendCount < 101 && guard < 20_000; guard++)
+            {
+                a += 0.05;
+                wrist = new Vector2(0, 3) + new Vector2((float)Math.Cos(a), (float)Math.Sin(a)) * 0.9f;
+                arm.World.BeginFrame();
+                foreach (var it in items) arm.World.Report(it.Key, it.Shape, it.Position, it.Rotation);
+                arm.World.EndFrame();
+                arm.Update(anchor, wrist);
+            }
+            var sw = Stopwatch.StartNew();
+            arm.Reroute();
+            sw.Stop();
+            total += sw.Elapsed.TotalMicroseconds;
+            after += arm.BendCount;
+        }
+        if (!print) return;
+        report.Add("rope cut back from 101 bends (31 obstacles, once)", total / runs, "us");
+        report.Add("rope cut back, bends left on average", (double)after / runs, "bends");
     }
 
     private sealed record Item(object Key, WrapShape Shape, Vector2 Position, float Speed)

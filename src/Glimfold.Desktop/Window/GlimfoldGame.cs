@@ -22,6 +22,7 @@ public sealed class GlimfoldGame : Game
     private readonly HostOptions _options;
     private readonly EngineInstance _engine;
     private readonly Action<EngineInstance, float>? _beforeFrame;
+    private readonly Action<GraphicsDevice>? _afterFrame;
     private readonly GraphicsDeviceManager _graphics;
     private readonly FrameTimer _timer;
     private readonly PointerMapper _pointer = new();
@@ -36,8 +37,12 @@ public sealed class GlimfoldGame : Game
 
     /// <param name="beforeFrame">Called before every engine frame with the frame time it will run (seconds, main
     /// thread), e.g. to feed scripted input.</param>
-    public GlimfoldGame(HostOptions options, EngineInstance engine, Action<EngineInstance, float>? beforeFrame = null)
+    /// <param name="afterFrame">Called after every engine frame has drawn, before it is presented (the back buffer
+    /// still holds it), e.g. to keep pictures of it.</param>
+    public GlimfoldGame(HostOptions options, EngineInstance engine, Action<EngineInstance, float>? beforeFrame = null,
+        Action<GraphicsDevice>? afterFrame = null)
     {
+        _afterFrame = afterFrame;
         _options = options ?? throw new ArgumentNullException(nameof(options));
         _engine = engine ?? throw new ArgumentNullException(nameof(engine));
         _beforeFrame = beforeFrame;
@@ -61,7 +66,12 @@ public sealed class GlimfoldGame : Game
         Window.AllowUserResizing = true;
         Window.ClientSizeChanged += OnClientSizeChanged;
         // Focus lost mid-drag: the button's release may never reach us, so the finger lifts here.
-        Deactivated += (_, _) => _pointer.Release(_engine.Input, _engine.Screen.Height);
+        Deactivated += (_, _) =>
+        {
+            _pointer.Release(_engine.Input, _engine.Screen.Height);
+            _engine.SetApplicationPaused(true);
+        };
+        Activated += (_, _) => _engine.SetApplicationPaused(false);
         IsMouseVisible = true;
         ApplyPacing();
     }
@@ -120,6 +130,7 @@ public sealed class GlimfoldGame : Game
         var dt = Math.Clamp(_timer.Next(), 0f, _engine.MaxDeltaTime);
         _beforeFrame?.Invoke(_engine, dt);
         _engine.Frame(dt, _drawFrame);
+        _afterFrame?.Invoke(GraphicsDevice);
         if (_framesRun++ == 0)
             FirstFrameMilliseconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
 

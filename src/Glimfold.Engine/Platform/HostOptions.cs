@@ -46,6 +46,10 @@ public sealed record HostOptions
     /// <summary>--screenshot: where the window host saves the last frame as PNG.</summary>
     public string? ScreenshotFile { get; init; }
 
+    /// <summary>--contact-sheet: a development aid; render every level at its start and at its hint path's wrapped
+    /// pose into one PNG, then exit (window host). Plays on an in-memory save.</summary>
+    public string? ContactSheetFile { get; init; }
+
     /// <summary>--window WxH: the window's client size in pixels (also the headless screen size).</summary>
     public int? WindowWidth { get; init; }
     public int? WindowHeight { get; init; }

@@ -30,6 +30,7 @@ public static class HostOptionsParser
           --log FILE             log file; default <data dir>/logs/glimfold.log
           --scene NAME           scene to load; default "main"
           --screenshot FILE      save the last frame as PNG (window host)
+          --contact-sheet FILE   development: every level at its start and wrapped pose in one PNG, then exit
           --window WxH           window size in pixels, e.g. 540x960
           --remote-config URL    remote configuration address (http or https)
           --verbose              show every log line on the console (default: warnings and errors)
@@ -80,6 +81,7 @@ public static class HostOptionsParser
                 case "--input": if (TakeValue(out v, out err)) o = o with { InputFile = v }; break;
                 case "--log": if (TakeValue(out v, out err)) o = o with { LogFile = v }; break;
                 case "--screenshot": if (TakeValue(out v, out err)) o = o with { ScreenshotFile = v }; break;
+                case "--contact-sheet": if (TakeValue(out v, out err)) o = o with { ContactSheetFile = v }; break;
                 case "--scene":
                     if (TakeValue(out v, out err))
                     {

@@ -35,8 +35,14 @@ public sealed class FontRegistry
 
     private FontAsset Read(string name)
     {
-        var path = Path.Combine(Root, name + ".ttf");
-        if (!File.Exists(path)) path = Path.Combine(Root, name + ".otf");
+        var ttf = Path.Combine(Root, name + ".ttf");
+        var otf = Path.Combine(Root, name + ".otf");
+        var path = File.Exists(ttf) || !File.Exists(otf) ? ttf : otf;
+        if (!File.Exists(path))
+        {
+            Log.Error($"Font '{name}' not found: neither {ttf} nor {otf} exists");
+            return new FontAsset(name, []);
+        }
         byte[] bytes;
         try { bytes = File.ReadAllBytes(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

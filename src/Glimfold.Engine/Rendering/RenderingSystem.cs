@@ -3,7 +3,7 @@ using Glimfold.Engine.Mathematics;
 namespace Glimfold.Engine.Rendering;
 
 /// <summary>
-/// The engine's drawing as data. Owns the sprite and font registries, the registered draw sources, the debug
+/// The engine's drawing as data. Owns the sprite, font and material registries, the registered draw sources, the debug
 /// labels and pixel read-backs of the frame, and builds the <see cref="RenderFrame"/> the host draws. All members
 /// are main-thread only.
 /// <para>Per frame: game code calls <see cref="DrawDebugLabel"/> and <see cref="RequestPixels"/> during update
@@ -22,12 +22,14 @@ public sealed partial class RenderingSystem
         Engine = engine;
         Sprites = new SpriteRegistry(Path.Combine(engine.Options.ContentRoot, "sprites"));
         Fonts = new FontRegistry(Path.Combine(engine.Options.ContentRoot, "fonts"));
+        Materials = new MaterialRegistry(Path.Combine(engine.Options.ContentRoot, "materials"));
         Context = new DrawContext(this);
     }
 
     public Engine Engine { get; }
     public SpriteRegistry Sprites { get; }
     public FontRegistry Fonts { get; }
+    public MaterialRegistry Materials { get; }
     internal DrawContext Context { get; }
 
     /// <summary>The frame built last (empty before the first build).</summary>

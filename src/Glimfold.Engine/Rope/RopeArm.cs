@@ -125,6 +125,32 @@ public sealed class RopeArm
     }
 
     /// <summary>
+    /// Replaces the bends with the shortest arm from the anchor to the wrist that enters no hull, whichever way round
+    /// the obstacles it goes: a long wound arm becomes the taut arm it could be, crossing nothing. The obstacles are
+    /// taken at their poses of the last update. False, with the arm unchanged, when no such arm was found.
+    /// </summary>
+    public bool Reroute()
+    {
+        if (!_placed) return false;
+        var path = FreePath.Find(World.List, _anchor, _wrist);
+        if (path is null) return false;
+        _bends.Clear();
+        var prev = _anchor;
+        for (var i = 0; i < path.Count; i++)
+        {
+            var (o, k) = path[i];
+            var w = o.V1[k];
+            var next = i + 1 < path.Count ? path[i + 1].Obstacle.V1[path[i + 1].Corner] : _wrist;
+            var turn = Vec2d.Cross(w - prev, next - w);
+            if (turn == 0) continue; // a corner the straight piece only touches
+            _bends.Add(new Bend { Obstacle = o, Corner = k, Side = turn > 0 ? 1 : -1, Id = _nextId++, Last = w });
+            prev = w;
+        }
+        Version++;
+        return true;
+    }
+
+    /// <summary>
     /// Moves the arm's ends to their new positions (world units) and the obstacles to the poses reported since the
     /// last update, wrapping and unwrapping on the way. The first call only places a straight arm.
     /// </summary>

@@ -90,6 +90,18 @@ public sealed class RopeRenderer : StripRenderer
         Sync();
     }
 
+    /// <summary>
+    /// Cuts a long wound arm back to the shortest arm from the shoulder to the wrist that crosses no obstacle, any
+    /// way round them (<see cref="RopeArm.Reroute"/>), and makes the children match at once. False, with the arm
+    /// unchanged, when no such arm was found.
+    /// </summary>
+    public bool Reroute()
+    {
+        if (!_arm.Reroute()) return false;
+        Sync();
+        return true;
+    }
+
     internal void CutAfter(RopePiece piece, GameObject? attachTo)
     {
         var index = _pieces.IndexOf(piece);

@@ -86,9 +86,30 @@ public sealed class GameController : Component
             if (canvasScaler) canvasScaler!.MatchWidthOrHeight = m;
             if (captureCanvasScaler) captureCanvasScaler!.MatchWidthOrHeight = m;
         }
-        // An odd stored number (0, 500) must not take the game to a level that does not exist.
+        // An odd stored number (0, 500) must not take the game to a level that does not exist; a number without a
+        // template is mended at its first load (LoadLevel).
         currentLevelID = Math.Clamp(SectionSettings.CurrentLevel, 1, SectionSettings.TotalLevel);
     }
+
+    // Levels whose template is missing or broken, with the reason: each is tried once.
+    private readonly Dictionary<int, string> _unloadable = new();
+
+    private Template? LevelTemplate(int id)
+    {
+        if (_unloadable.ContainsKey(id)) return null;
+        try { return Engine.Resources.LoadOrThrow(LevelRules.TemplatePath(id)); }
+        catch (TemplateException e)
+        {
+            _unloadable[id] = e.Message;
+            return null;
+        }
+    }
+
+    private string UnloadableReason(int id) => _unloadable.TryGetValue(id, out var why) ? why : "no template";
+
+    /// <summary>The level played when <paramref name="wanted"/> is asked for (<see cref="LevelRules.NearestPlayable"/>).</summary>
+    internal int? PlayableLevel(int wanted) =>
+        LevelRules.NearestPlayable(wanted, SectionSettings.TotalLevel, id => LevelTemplate(id) is not null);
 
     private float CurrentScreenAspect()
     {
@@ -100,20 +121,28 @@ public sealed class GameController : Component
     private static float Round(float value, int digits) => LevelRules.Round(value, digits);
 
     /// <summary>
-    /// Replaces the level in play with level <paramref name="id"/>. A number without a template logs one error
-    /// line and changes nothing (the current screen and level stay).
+    /// Replaces the level in play with level <paramref name="id"/>. A number whose template is missing or broken
+    /// logs one error line and plays the nearest level that can be played (below it if any); a saved current level
+    /// equal to the missing one is mended to it. Only when no level at all can be played does nothing change.
     /// </summary>
     public void LoadLevel(int id) => TryLoadLevel(id);
 
-    /// <summary><see cref="LoadLevel"/>, telling whether the level was there (screens keep themselves when it was not).</summary>
+    /// <summary><see cref="LoadLevel"/>, telling whether a level was loaded (screens keep themselves when none could be).</summary>
     internal bool TryLoadLevel(int id)
     {
-        Template template;
-        try { template = Engine.Resources.LoadOrThrow(LevelRules.TemplatePath(id)); }
-        catch (TemplateException e)
+        var template = LevelTemplate(id);
+        if (template is null)
         {
-            Log.Error($"Level {id} cannot be loaded, the current screen stays: {e.Message}");
-            return false;
+            var why = UnloadableReason(id);
+            if (PlayableLevel(id) is not { } safe)
+            {
+                Log.Error($"Level {id} cannot be loaded ({why}) and no other level can; the current screen stays");
+                return false;
+            }
+            Log.Error($"Level {id} cannot be loaded ({why}); level {safe} is played instead");
+            if (SectionSettings.CurrentLevel == id) SectionSettings.CurrentLevel = safe;
+            id = safe;
+            template = LevelTemplate(id)!;
         }
 
         var ui = UIController.instance;

@@ -27,6 +27,21 @@ public static class LevelRules
         HasNextLevel(currentLevelId, playBeforeLastLevel, totalLevel) ? currentLevelId - 1 : currentLevelId;
 
     /// <summary>
+    /// The level to play when <paramref name="wanted"/> is asked for: itself (clamped to 1..<paramref name="totalLevel"/>)
+    /// when it can be played, else the nearest playable level below it (one the player has been through), else the
+    /// nearest above; null when none can be played.
+    /// </summary>
+    public static int? NearestPlayable(int wanted, int totalLevel, Func<int, bool> playable)
+    {
+        if (totalLevel < 1) return null;
+        wanted = Math.Clamp(wanted, 1, totalLevel);
+        if (playable(wanted)) return wanted;
+        for (var id = wanted - 1; id >= 1; id--) if (playable(id)) return id;
+        for (var id = wanted + 1; id <= totalLevel; id++) if (playable(id)) return id;
+        return null;
+    }
+
+    /// <summary>
     /// Rounds half to even at <paramref name="digits"/> decimals, computed as the game always has: the scaled value
     /// in single precision, split in double precision (so 0.565 rounds to 0.56 and 0.575 to 0.58).
     /// </summary>

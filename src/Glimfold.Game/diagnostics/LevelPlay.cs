@@ -50,15 +50,31 @@ public sealed class LevelPlay
     /// <summary>Starts the game headless on a fresh engine and save, straight into <paramref name="level"/>.</summary>
     public static LevelPlay Start(int level)
     {
+        var engine = StartGame(level);
+        for (var i = 0; i < 8; i++) engine.Frame(Dt);
+        // A start into the last level opens the level select instead (as a first start after the last level
+        // does): pick the level there, as a player would.
+        if (GameController.instance?.currentLevel is null && UIController.instance?.listLevel is { } list && list)
+        {
+            list.PlayItem(level);
+            for (var i = 0; i < 300 && GameController.instance?.currentLevel is null; i++) engine.Frame(Dt);
+            for (var i = 0; i < 8; i++) engine.Frame(Dt);
+        }
+        var play = Attach(engine) ?? throw new InvalidOperationException($"level {level} did not load or has no hand");
+        play.Time = 8 * Dt;
+        return play;
+    }
+
+    /// <summary>The game on a fresh headless engine (1080x1920) and an in-memory save, as a first start: straight
+    /// into <paramref name="level"/>, or into the saved current level (1 on a fresh save) when null. No frame run yet.</summary>
+    public static GameEngine StartGame(int? level = null)
+    {
         var engine = new GameEngine(new EngineOptions { Headless = true });
         engine.Prefs = PreferenceStore.InMemory();
         ResetGameStatics();
         engine.Screen.SetSize(1080, 1920);
         GameStartup.Start(engine, startLevel: level);
-        for (var i = 0; i < 8; i++) engine.Frame(Dt);
-        var play = Attach(engine) ?? throw new InvalidOperationException($"level {level} did not load or has no hand");
-        play.Time = 8 * Dt;
-        return play;
+        return engine;
     }
 
     /// <summary>The level in play on <paramref name="engine"/>, or null when there is none or it has no hand.</summary>
@@ -198,25 +214,29 @@ public sealed class LevelPlay
     /// at some moment within <see cref="LongestCycle"/> after the wait where the starts half a second and a second
     /// later win too. Each start is played on a fresh engine.
     /// </summary>
-    public static Moment FindWinningMoment(int level, float wait, float pace, IReadOnlyList<Vector2>? points = null)
+    /// <param name="prepare">Changes each fresh level before its wait (a test's fixture).</param>
+    public static Moment FindWinningMoment(int level, float wait, float pace, IReadOnlyList<Vector2>? points = null,
+        Action<LevelPlay>? prepare = null)
     {
-        var (first, detail) = StrokeAt(level, wait, pace, points);
+        var (first, detail) = StrokeAt(level, wait, pace, points, prepare);
         if (first == LevelOutcome.Win) return new Moment(true, wait, first, detail);
         var run = 0;
         for (var k = 1; k * MomentStep < LongestCycle + (MomentStarts - 1) * MomentStep; k++)
         {
             var start = wait + k * MomentStep;
             if (run == 0 && start >= wait + LongestCycle) break;
-            run = StrokeAt(level, start, pace, points).Outcome == LevelOutcome.Win ? run + 1 : 0;
+            run = StrokeAt(level, start, pace, points, prepare).Outcome == LevelOutcome.Win ? run + 1 : 0;
             if (run == MomentStarts) return new Moment(true, start - (MomentStarts - 1) * MomentStep, first, detail);
         }
         return new Moment(false, float.NaN, first, detail);
     }
 
     /// <summary>One stroke on a fresh engine, started <paramref name="start"/> seconds after the level opened.</summary>
-    public static (LevelOutcome Outcome, string Detail) StrokeAt(int level, float start, float pace, IReadOnlyList<Vector2>? points = null)
+    public static (LevelOutcome Outcome, string Detail) StrokeAt(int level, float start, float pace,
+        IReadOnlyList<Vector2>? points = null, Action<LevelPlay>? prepare = null)
     {
         var play = Start(level);
+        prepare?.Invoke(play);
         var path = points ?? play.HintPath();
         if (path.Count == 0) return (LevelOutcome.None, "no hint path");
         play.Wait(start);

@@ -35,6 +35,7 @@ public sealed class ManagerLight : Component
     private const string AlternativeLoseTag = "Player2";
 
     private bool _warnedNoRope;
+    private bool _warnedNoCut;
 
     public bool Check = true;
     public int chidSave;
@@ -96,7 +97,11 @@ public sealed class ManagerLight : Component
         chidSave = n;
     }
 
-    /// <summary>Past the band: the arm goes back to its first pieces, straight from the shoulder to the wrist.</summary>
+    /// <summary>
+    /// Past the band the arm is cut back. Not to one straight piece from the shoulder to the wrist, which may run
+    /// through walls, but to the shortest arm between them that crosses nothing, whichever way round the walls it
+    /// goes: a wound arm unwinds to the taut arm beside it. Pieces that go take their outlines with them.
+    /// </summary>
     private void CutBack()
     {
         if (ropeme is null || !ropeme)
@@ -108,12 +113,13 @@ public sealed class ManagerLight : Component
             }
             return;
         }
-        ropeme.Enabled = false;
-        piceStart ??= FirstPiece();
-        if (piceStart is not null && piceStart && cotay is not null && cotay) piceStart.BackAttachment = cotay;
         OkChem(true);
-        for (var i = Transform.ChildCount - 1; i >= 2; i--) Destroy(Transform.GetChild(i).GameObject);
-        ropeme.Enabled = true;
+        if (ropeme.Reroute()) return;
+        if (!_warnedNoCut)
+        {
+            _warnedNoCut = true;
+            Log.Warning($"Arm watcher '{GameObject.Name}': no arm that crosses nothing was found; the arm stays as it is");
+        }
     }
 
     /// <summary>

@@ -73,6 +73,14 @@ public class FlyViewManager : Component
         if (ReferenceEquals(instance, this)) instance = null;
     }
 
+    // Switched off mid-flight, the icons never land: show the saved balance rather than hold coins back for ever.
+    protected override void OnDisable()
+    {
+        if (coinFake == 0) return;
+        coinFake = 0;
+        EventDispacher<int>.Dispatch(EventName.On_Coin_Changed, SectionSettings.Coin);
+    }
+
     /// <summary>The balance the counters show: the saved balance less the coins still in flight.</summary>
     public static int ShownBalance
     {

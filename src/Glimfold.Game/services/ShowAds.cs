@@ -38,6 +38,7 @@ public sealed class ShowAds : Component
             return;
         }
         mInstance = this;
+        Engine.ApplicationPauseChanged += OnApplicationPause;
         if (Social.IsInitialized) Social.ActivateApp();
         else Social.Init(() => { }, isGameShown => Log.Info($"ShowAds: OnHideUnity (game shown: {isGameShown})"));
     }
@@ -57,8 +58,13 @@ public sealed class ShowAds : Component
 
     protected override void Update() => ExecuteOnMainThread.Drain();
 
-    /// <summary>Passes the application's pause state on to the provider.</summary>
+    /// <summary>Passes the application's pause state on to the provider; the host's focus changes arrive here.</summary>
     public void OnApplicationPause(bool isPaused) => Provider.OnApplicationPause(isPaused);
+
+    protected override void OnDestroy()
+    {
+        Engine.ApplicationPauseChanged -= OnApplicationPause;
+    }
 
     /// <summary>Queues: store <paramref name="onSuccessEvent"/> as the latest request, then show a video.</summary>
     public void ShowAd(EventList onSuccessEvent)

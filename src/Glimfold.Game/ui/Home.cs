@@ -73,7 +73,7 @@ public sealed class Home : UIScreen
         HideCoinPanel();
         Switch(() =>
         {
-            // A level without a template leaves home in front (the controller logs why) rather than an empty HUD.
+            // Only when no level at all can be loaded does home stay in front (the controller logs why), never an empty HUD.
             if (Game is not { } g || !g || !g.TryLoadLevel(g.currentLevelID))
             {
                 _leaving = false;

@@ -121,7 +121,7 @@ public sealed class ListLevel : UIScreen
         HideCoinPanel();
         Switch(() =>
         {
-            // A level without a template keeps the list in front (the controller logs why).
+            // Only when no level at all can be loaded does the list stay in front (the controller logs why).
             if (Game is not { } g || !g || !g.TryLoadLevel(id))
             {
                 _leaving = false;

@@ -145,7 +145,7 @@ public abstract class OutcomePopup : UIScreen
             }
             if (LevelRules.HasNextLevel(g.currentLevelID, g.playBeforeLastLevel, SectionSettings.TotalLevel))
             {
-                // A level without a template keeps the popup in front (the controller logs why), its buttons live.
+                // Only when no level at all can be loaded does the popup stay in front (the controller logs why).
                 if (!g.TryLoadLevel(g.currentLevelID))
                 {
                     Leaving = false;

@@ -1,7 +1,9 @@
+using System.Numerics;
 using Glimfold.Engine.Animation;
 using Glimfold.Engine.Diagnostics;
 using Glimfold.Engine.Particles;
 using Glimfold.Engine.Scene;
+using Glimfold.Engine.Tweening;
 using Glimfold.Engine.UI;
 
 namespace Glimfold;
@@ -11,6 +13,8 @@ namespace Glimfold;
 /// <see cref="currentUsedItem"/>; wearing a skin and drawing a random locked one), the carousel of skin cards, the
 /// large preview of the selected skin and its three actions: equip, unlock for <see cref="UnlockPrice"/> coins, and
 /// unlock by <see cref="SkinItem.MaxVideoCount"/> rewarded videos. Main thread.
+/// A press on the price while the coins fall short shakes the price button and shows <see cref="shortOfCoinsNote"/>
+/// for a moment; the coins and the skin stay as they were.
 /// <para>
 /// The shop object is inactive until first opened, yet the screen controller fills it at start-up
 /// (<see cref="InitData"/>), so the arrows and the carousel are wired on first use as well as in Awake.
@@ -26,6 +30,13 @@ public sealed class SkinPopup : UIScreen
 
     /// <summary>Added by the developer button <see cref="AddCoin"/>.</summary>
     public const int DeveloperCoins = 1000;
+
+    internal const float ShakeSeconds = 0.4f;
+    internal const float ShakeDistance = 16f;
+    internal const int ShakeSwings = 4;
+    internal const float NoteInSeconds = 0.2f;
+    internal const float NoteSeconds = 1.6f;
+    internal const float NoteOutSeconds = 0.3f;
 
     public List<SkinItem> skinItems = new();
 
@@ -54,6 +65,10 @@ public sealed class SkinPopup : UIScreen
     /// <summary>Optional: the selected skin's display name.</summary>
     public Text? skinNameText;
 
+    /// <summary>Optional: the short note by the price button ("Not enough coins!"), shown for a moment after a press
+    /// that the coins do not cover; its <see cref="CanvasGroup"/>, when it has one, fades it.</summary>
+    public GameObject? shortOfCoinsNote;
+
     /// <summary>The worn skin: the first record whose <c>use</c> is true; null until <see cref="InitData"/> (or with no skins).</summary>
     public SkinItem? currentUsedItem;
 
@@ -75,6 +90,8 @@ public sealed class SkinPopup : UIScreen
     private bool _wired;
     private bool _closing;
     private int _fxRun;
+    private int _noteRun;
+    private Vector2? _priceRest;
 
     protected override void Awake() => EnsureWired();
 
@@ -155,6 +172,7 @@ public sealed class SkinPopup : UIScreen
             // A celebration cut short by closing must not replay when the shop opens again.
             _fxRun++;
             StopFx();
+            HideShortOfCoins();
             GameObject.SetActive(false);
         });
     }
@@ -170,6 +188,7 @@ public sealed class SkinPopup : UIScreen
         Show(equipButton, owned && !worn);
         Show(watchVideoButton, !owned);
         Show(unlockCoinButton, !owned);
+        if (owned) HideShortOfCoins();
         if (usingLabel is { } inUse && inUse && inUse.ActiveSelf != worn) inUse.SetActive(worn);
         if (videoCountText is { } label && label) label.Value = item.videoCount.ToString(System.Globalization.CultureInfo.InvariantCulture) + "/3";
         if (skinNameText is { } name && name) name.Value = item.skinName;
@@ -189,10 +208,18 @@ public sealed class SkinPopup : UIScreen
         OnSelectionChanged(IndexOf(item));
     }
 
-    /// <summary>Buys the selected skin for <see cref="UnlockPrice"/> coins; short of coins, or already owned: nothing.</summary>
+    /// <summary>
+    /// Buys the selected skin for <see cref="UnlockPrice"/> coins. Already owned: nothing. Short of coins: nothing
+    /// changes, but the price button shakes and the short note says why.
+    /// </summary>
     public void OnCoinUnlockButtonClick()
     {
-        if (SectionSettings.Coin < UnlockPrice || currentSelectedItem is not { } item || item.unlock) return;
+        if (currentSelectedItem is not { } item || item.unlock) return;
+        if (SectionSettings.Coin < UnlockPrice)
+        {
+            ShowShortOfCoins();
+            return;
+        }
         SectionSettings.Coin -= UnlockPrice;
         UseItem(item);
         OnSelectionChanged(IndexOf(item));
@@ -232,6 +259,67 @@ public sealed class SkinPopup : UIScreen
         {
             if (run == _fxRun) StopFx();
         }, UnlockFxSeconds);
+    }
+
+    /// <summary>The note is up after a press that the coins did not cover.</summary>
+    internal bool ShortOfCoinsShown => shortOfCoinsNote is { } note && note && note.ActiveSelf;
+
+    private void ShowShortOfCoins()
+    {
+        ShakePrice();
+        if (shortOfCoinsNote is not { } note || !note) return;
+        var run = ++_noteRun;
+        Engine.Tweens.Kill(note.Transform);
+        note.SetActive(true);
+        note.Transform.LocalScale = new Vector2(0.6f, 0.6f);
+        Engine.Tweens.Scale(note.Transform, 1f, NoteInSeconds, Ease.OutBack);
+        var group = note.GetComponent<CanvasGroup>();
+        if (group is not null)
+        {
+            Engine.Tweens.Kill(group);
+            group.Alpha = 1f;
+        }
+        // A new press keeps the note up for the full time again.
+        TaskUtil.Delay(this, () =>
+        {
+            if (run != _noteRun || !note) return;
+            if (group is null) { HideShortOfCoins(); return; }
+            Engine.Tweens.Fade(group, 0f, NoteOutSeconds).OnComplete(() => { if (run == _noteRun) HideShortOfCoins(); });
+        }, NoteSeconds);
+    }
+
+    /// <summary>A short side-to-side shake of the price button that dies away, ending where it started.</summary>
+    private void ShakePrice()
+    {
+        if (unlockCoinButton is not { } button || !button || button.GameObject.GetComponent<RectTransform>() is not { } rect) return;
+        var rest = _priceRest ??= rect.AnchoredPosition;
+        Engine.Tweens.Kill(rect);
+        rect.AnchoredPosition = rest;
+        Engine.Tweens.Value(0f, 1f, ShakeSeconds, t =>
+        {
+            if (!rect) return;
+            var swing = MathF.Sin(t * ShakeSwings * 2f * MathF.PI) * ShakeDistance * (1f - t);
+            rect.AnchoredPosition = rest + new Vector2(swing, 0f);
+        }, Ease.Linear).SetTarget(rect).OnComplete(() => { if (rect) rect.AnchoredPosition = rest; });
+    }
+
+    private void HideShortOfCoins()
+    {
+        _noteRun++;
+        if (unlockCoinButton is { } button && button && _priceRest is { } rest && button.GameObject.GetComponent<RectTransform>() is { } rect)
+        {
+            Engine.Tweens.Kill(rect);
+            rect.AnchoredPosition = rest;
+        }
+        if (shortOfCoinsNote is not { } note || !note) return;
+        Engine.Tweens.Kill(note.Transform);
+        note.Transform.LocalScale = Vector2.One;
+        if (note.GetComponent<CanvasGroup>() is { } group)
+        {
+            Engine.Tweens.Kill(group);
+            group.Alpha = 1f;
+        }
+        note.SetActive(false);
     }
 
     /// <summary>Developer button: adds <see cref="DeveloperCoins"/> coins.</summary>

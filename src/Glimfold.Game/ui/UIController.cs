@@ -71,12 +71,12 @@ public sealed class UIController : Component
         var game = GameController.instance;
         var level = game ? game!.currentLevelID : SectionSettings.CurrentLevel;
         var sound = SoundManager.instance;
-        if (SectionSettings.FirstOpen && level != SectionSettings.TotalLevel)
+        // The controller's copy of the saved current level is a level that can be played; only content without any
+        // playable level leaves the home screen in front instead of an empty HUD.
+        if (SectionSettings.FirstOpen && level != SectionSettings.TotalLevel && (!game || game!.TryLoadLevel(game.currentLevelID)))
         {
             SectionSettings.FirstOpen = false;
             if (home) home!.OnClose();
-            // The controller's copy of the saved current level is clamped to a real level.
-            if (game) game!.LoadLevel(game.currentLevelID);
             if (gamePlay) gamePlay!.OnOpen();
             if (sound) sound!.PlayBackgroundSound(sound.listMusicGamePlay);
             if (coinCanvasGroup)

@@ -29,13 +29,14 @@ public class HostOptionsParserTests
         var o = Parse("--headless", "--data-dir", "/d", "--cache-dir=/c", "--frames", "600", "--frame-time=0.02",
             "--realtime", "--level", "99", "--input", "in.txt", "--log=/l/x.log", "--scene", "menu",
             "--screenshot", "s.png", "--window", "540x960", "--remote-config", "https://example.org/rc.json", "--help",
-            "--dev", "--verbose");
+            "--dev", "--verbose", "--contact-sheet=sheet.png");
         Assert.Equal(new HostOptions
         {
             Headless = true, DataDirectory = "/d", CacheDirectory = "/c", Frames = 600, FrameTime = 0.02f,
             Realtime = true, Level = 99, InputFile = "in.txt", LogFile = "/l/x.log", Scene = "menu",
             ScreenshotFile = "s.png", WindowWidth = 540, WindowHeight = 960,
             RemoteConfigUrl = "https://example.org/rc.json", ShowHelp = true, Dev = true, Verbose = true,
+            ContactSheetFile = "sheet.png",
         }, o);
         Assert.Equal(0.02f, o.HeadlessFrameTime);
     }
@@ -91,7 +92,8 @@ public class HostOptionsParserTests
     public void The_usage_text_lists_every_option()
     {
         foreach (var name in new[] { "--headless", "--data-dir", "--cache-dir", "--frames", "--frame-time", "--realtime",
-                     "--level", "--input", "--log", "--scene", "--screenshot", "--window", "--remote-config", "--help" })
+                     "--level", "--input", "--log", "--scene", "--screenshot", "--window", "--remote-config", "--help",
+                     "--contact-sheet" })
             Assert.Contains(name + " ", HostOptionsParser.Usage);
     }
 }

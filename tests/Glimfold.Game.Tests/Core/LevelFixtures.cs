@@ -25,6 +25,9 @@ internal static class LevelFixtures
           ] }
         """;
 
+    /// <summary>A damaged template: it names a component that does not exist, so it does not load.</summary>
+    public const string Broken = """{ "name": "broken", "components": [ { "type": "NoSuchComponent" } ] }""";
+
     /// <summary>The fixture as levels 2, 3, 4, 98 and 99.</summary>
     public static Dictionary<int, string> AsLevels(params int[] numbers) => numbers.ToDictionary(n => n, _ => Outcomes);
 }

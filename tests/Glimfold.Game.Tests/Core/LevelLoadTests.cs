@@ -66,14 +66,21 @@ public class LevelLoadTests
         Assert.NotSame(oldLevel, host.Game.currentLevelPrefab);
     }
 
-    [Fact]
-    public void A_level_without_a_template_logs_one_error_and_changes_nothing()
+    [Theory]
+    [InlineData(false)] // no file at all
+    [InlineData(true)]  // a damaged file
+    public void A_level_that_cannot_be_loaded_logs_one_error_and_plays_the_nearest_level_below(bool damaged)
     {
-        var host = AtHome(4);
+        var levels = LevelFixtures.AsLevels(4, 55);
+        levels[56] = GameTestHost.NoTemplate;
+        levels[57] = damaged ? LevelFixtures.Broken : GameTestHost.NoTemplate;
+        var store = PreferenceStore.InMemory();
+        store.SetInt("FirstOpenKey", 0);
+        store.SetInt("CurrentLevelKey", 57);
+        var host = new GameTestHost(store, levels).StartGame();
+        host.Frames(1);
         host.Game.LoadLevel(4);
         host.Frames(1);
-        var level = host.Game.currentLevelPrefab;
-        host.UI.currentState = UIController.State.None;
 
         var sink = new MemoryLogSink();
         Log.AddSink(sink);
@@ -81,16 +88,38 @@ public class LevelLoadTests
         {
             host.Game.LoadLevel(57);
             host.Frames(1);
+            host.Game.LoadLevel(57); // asked again: the same answer, one line each time, no second search noise
+            host.Frames(1);
         }
         finally { Log.RemoveSink(sink); }
 
-        var error = Assert.Single(sink.Lines, l => l.Level == LogLevel.Error);
-        Assert.Contains("57", error.Message);
-        Assert.Same(level, host.Game.currentLevelPrefab);
-        Assert.True(level);
-        Assert.Equal(4, host.Game.currentLevelID);
-        Assert.Equal("LEVEL 4", host.UI.gamePlay!.levelName!.Value);
-        Assert.Equal(UIController.State.None, host.UI.currentState);
+        var errors = sink.Lines.Where(l => l.Level == LogLevel.Error).ToList();
+        Assert.Equal(2, errors.Count);
+        Assert.Contains("Level 57", errors[0].Message);
+        Assert.Contains("level 55 is played instead", errors[0].Message);
+        Assert.Equal(55, host.Game.currentLevelID);
+        Assert.NotNull(host.Game.currentLevel);
+        Assert.Equal("LEVEL 55", host.UI.gamePlay!.levelName!.Value);
+        Assert.Equal(UIController.State.Play, host.UI.currentState);
+        Assert.Equal(55, SectionSettings.CurrentLevel); // the saved number no longer points at level 57
+    }
+
+    [Theory]
+    [InlineData(7, new int[0], 7)]
+    [InlineData(7, new[] { 7 }, 6)]
+    [InlineData(7, new[] { 7, 6, 5, 4, 3, 2, 1 }, 8)] // nothing below: the nearest above
+    [InlineData(0, new int[0], 1)]                    // odd numbers are clamped first
+    [InlineData(500, new[] { 99 }, 98)]
+    public void The_nearest_playable_level_is_the_one_asked_for_else_the_nearest_below_else_above(int wanted, int[] missing, int played)
+    {
+        Assert.Equal(played, LevelRules.NearestPlayable(wanted, 99, id => !missing.Contains(id)));
+    }
+
+    [Fact]
+    public void With_no_playable_level_at_all_there_is_none()
+    {
+        Assert.Null(LevelRules.NearestPlayable(5, 99, _ => false));
+        Assert.Null(LevelRules.NearestPlayable(5, 0, _ => true));
     }
 
     [Fact]

@@ -7,13 +7,11 @@ namespace Glimfold.Game.Tests.Core;
 /// <summary>The win and loss sequences: their 1 s + 0.5 s timing, the outcome lists and the numbering after a win.</summary>
 public class OutcomeTests
 {
-    private static GameTestHost InLevel(int level, int? withoutTemplate = null)
+    private static GameTestHost InLevel(int level)
     {
         var store = PreferenceStore.InMemory();
         store.SetInt("FirstOpenKey", 0);
-        var levels = new Dictionary<int, string>(LevelFixtures.AsLevels(4, 60, 61, 98, 99));
-        if (withoutTemplate is { } missing) levels[missing] = "";
-        var host = new GameTestHost(store, levels).StartGame();
+        var host = new GameTestHost(store, LevelFixtures.AsLevels(4, 60, 61, 98, 99)).StartGame();
         host.Frames(1);
         host.Game.LoadLevel(level);
         host.UI.gamePlay!.OnOpen();
@@ -139,26 +137,37 @@ public class OutcomeTests
     }
 
     [Fact]
-    public void Next_to_a_level_without_a_template_keeps_the_win_popup_in_front()
+    public void Next_to_a_level_without_a_template_plays_the_nearest_level_below_it()
     {
         // Not a tenth level: there the gift box opens and keeps Next blocked for a while.
-        var host = InLevel(61, withoutTemplate: 62);
+        var levels = LevelFixtures.AsLevels(61);
+        levels[62] = GameTestHost.NoTemplate;
+        var store = PreferenceStore.InMemory();
+        store.SetInt("FirstOpenKey", 0);
+        var host = new GameTestHost(store, levels).StartGame();
+        host.Frames(1);
+        host.Game.LoadLevel(61);
+        host.UI.gamePlay!.OnOpen();
+        host.Frames(1);
         SectionSettings.LastLevel = 61;
         host.Game.DoWin();
         host.Frames(90);
-        var level = host.Game.currentLevelPrefab;
+        Assert.Equal(62, SectionSettings.CurrentLevel);
         var sink = new Glimfold.Engine.Diagnostics.MemoryLogSink();
         Glimfold.Engine.Diagnostics.Log.AddSink(sink);
         try
         {
-            host.UI.winPopup!.OnClickNextLevel(); // level 62 has no template here
+            host.UI.winPopup!.OnClickNextLevel();
             host.Frames(61);
         }
         finally { Glimfold.Engine.Diagnostics.Log.RemoveSink(sink); }
-        Assert.Single(sink.Lines, l => l.Level == Glimfold.Engine.Diagnostics.LogLevel.Error);
-        Assert.True(host.UI.winPopup.GameObject.ActiveSelf);
-        Assert.False(host.UI.gamePlay!.GameObject.ActiveSelf);
-        Assert.Same(level, host.Game.currentLevelPrefab);
+        var error = Assert.Single(sink.Lines, l => l.Level == Glimfold.Engine.Diagnostics.LogLevel.Error);
+        Assert.Contains("level 61 is played instead", error.Message);
+        Assert.False(host.UI.winPopup.GameObject.ActiveSelf);
+        Assert.True(host.UI.gamePlay!.GameObject.ActiveSelf);
+        Assert.Equal(61, host.Game.currentLevelID);
+        Assert.Equal(61, SectionSettings.CurrentLevel);
+        Assert.Equal(62, SectionSettings.LastLevel); // the unlock is kept for when the level arrives
         Assert.False(host.UI.fadeScreen!.GameObject.ActiveSelf);
     }
 

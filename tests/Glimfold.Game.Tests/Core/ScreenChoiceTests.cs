@@ -42,6 +42,34 @@ public class ScreenChoiceTests
     }
 
     [Theory]
+    [InlineData(false)] // a saved current level without a template
+    [InlineData(true)]  // the development option --level N for such a level
+    public void A_first_start_into_a_level_without_a_template_plays_the_nearest_level_below(bool fromCommandLine)
+    {
+        var levels = LevelFixtures.AsLevels(44);
+        levels[45] = GameTestHost.NoTemplate;
+        var store = PreferenceStore.InMemory();
+        if (!fromCommandLine) store.SetInt("CurrentLevelKey", 45);
+        var host = new GameTestHost(store, levels);
+        host.Engine.Screen.SetSize(1080, 1920);
+        GameStartup.Start(host.Engine, startLevel: fromCommandLine ? 45 : null);
+        host.Frames(2);
+        Assert.NotNull(host.Game.currentLevel);
+        Assert.Equal(44, host.Game.currentLevelID);
+        Assert.True(host.UI.gamePlay!.GameObject.ActiveSelf);
+        Assert.Equal("LEVEL 44", host.UI.gamePlay.levelName!.Value);
+        Assert.False(host.UI.home!.GameObject.ActiveSelf);
+        Assert.Equal(44, SectionSettings.CurrentLevel); // no later start is sent to level 45
+
+        var next = new GameTestHost(store, levels).StartGame();
+        next.Frames(2);
+        next.UI.home!.OnClickBtnPlay();
+        next.Frames(62);
+        Assert.Equal(44, next.Game.currentLevelID);
+        Assert.True(next.UI.gamePlay!.GameObject.ActiveSelf);
+    }
+
+    [Theory]
     [InlineData(0, 1)]
     [InlineData(-4, 1)]
     [InlineData(500, 99)] // taken as the last level: the level select

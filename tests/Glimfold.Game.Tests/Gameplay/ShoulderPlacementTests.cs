@@ -35,6 +35,11 @@ public class ShoulderPlacementTests
         Assert.Equal(0f, f.Find("HandRig/Shoulder").Transform.Rotation, 0.001f);
 
         f.Stroke(new Vector2(0.8f, 0.6f));
+        // The return line runs from the shoulder, in the world, however the rig is turned.
+        Assert.True(f.Host.FramesUntil(() => f.Hand.move, 120) > 0);
+        var line = f.Hand.handShow!;
+        var start = line.UseWorldSpace ? line.GetPosition(0) : line.Transform.TransformPoint(line.GetPosition(0));
+        Assert.True(Vector2.Distance(new Vector2(x, y), start) < 0.05f, $"return line starts at {start}");
         Assert.True(f.Host.FramesUntil(() => f.LevelRoot.isWin, 600) > 0);
         Assert.True(Vector2.Distance(rest, f.HandPosition) < 0.02f, $"hand came back to {f.HandPosition}");
         Assert.Equal(0f, f.Find("HandRig/Shoulder").Transform.Rotation, 0.001f);

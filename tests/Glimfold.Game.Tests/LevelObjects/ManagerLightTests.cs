@@ -75,28 +75,79 @@ public class ManagerLightTests
     }
 
     [Theory]
-    [InlineData(70, false, false)]
-    [InlineData(71, true, false)]
-    [InlineData(100, true, false)]
-    [InlineData(101, false, true)]
-    public void The_arm_warns_past_its_limit_and_is_cut_back_past_the_band(int pieces, bool warning, bool cut)
+    [InlineData(70, false)]
+    [InlineData(71, true)]
+    [InlineData(100, true)]
+    public void The_arm_warns_past_its_limit(int pieces, bool warning)
     {
         var arm = new Arm();
         arm.F.Frames(2);
-        var first = arm.Rope.Transform.GetChild(0).GameObject;
         for (var i = 1; i < pieces; i++) arm.F.Obj("Extra", parent: arm.Rope.GameObject);
         Assert.Equal(pieces, arm.Rope.Transform.ChildCount);
 
         arm.F.Frames(1);
         Assert.Equal(warning, arm.Watcher.chekGioiHan);
-        if (cut)
-        {
-            Assert.InRange(arm.Rope.Transform.ChildCount, 1, 2);
-            Assert.False(first.IsDestroyed);
-            Assert.Same(arm.Wrist.GameObject, arm.Rope.GetPiece(arm.Rope.PieceCount - 1).BackAttachment);
-        }
-        else Assert.Equal(pieces, arm.Rope.Transform.ChildCount);
+        Assert.Equal(pieces, arm.Rope.Transform.ChildCount);
         Assert.True(arm.Watcher.Check);
+    }
+
+    [Fact]
+    public void An_arm_wound_past_the_band_is_cut_back_to_a_taut_arm_that_crosses_nothing()
+    {
+        var arm = new Arm(handX: 2f);
+        var pillar = arm.F.Obj("Pillar", 0, 0.5f, arm.Level.GameObject);
+        var ring = new Vector2[24];
+        for (var i = 0; i < ring.Length; i++) ring[i] = new Vector2(MathF.Cos(i * MathF.Tau / ring.Length), MathF.Sin(i * MathF.Tau / ring.Length)) * 0.4f;
+        pillar.AddComponent<RopeObstacle>().Points = ring;
+        var wall = arm.F.Obj("Wall", -1.8f, 1.5f, arm.Level.GameObject);
+        wall.AddComponent<RopeObstacle>().Points = [new(-0.2f, -1f), new(0.2f, -1f), new(0.2f, 1f), new(-0.2f, 1f)];
+        arm.Wrist.Position = new Vector2(1.5f, 0.5f);
+        arm.F.Frames(2);
+
+        var most = 0;
+        var cut = false;
+        for (var i = 1; i <= 8 * 48 && !cut; i++)
+        {
+            var a = i * MathF.Tau / 48;
+            arm.Wrist.Position = new Vector2(0, 0.5f) + new Vector2(MathF.Cos(a), MathF.Sin(a)) * 1.5f; // round and round the pillar
+            arm.F.Frames(1);
+            var n = arm.Rope.PieceCount;
+            if (n < most) cut = true;
+            most = Math.Max(most, n);
+        }
+        Assert.True(cut, $"the arm was never cut back (at most {most} pieces)");
+        Assert.InRange(most, ManagerLight.BaseLimit + ManagerLight.WarningBand + 1, 200);
+        arm.F.Frames(1);
+        Assert.InRange(arm.Rope.Transform.ChildCount, 1, 6);
+        Assert.Equal(arm.Rope.PieceCount, arm.Rope.Transform.ChildCount);
+        Assert.Same(arm.Wrist.GameObject, arm.Rope.GetPiece(arm.Rope.PieceCount - 1).BackAttachment);
+        // No piece runs through the pillar or the wall.
+        for (var i = 0; i < arm.Rope.PieceCount; i++)
+        {
+            var p = arm.Rope.GetPiece(i);
+            Assert.True(DistanceToSegment(new Vector2(0, 0.5f), p.FrontPoint, p.BackPoint) >= 0.4f - 1e-3f, $"piece {i} crosses the pillar");
+            Assert.False(SegmentHitsBox(p.FrontPoint, p.BackPoint, new Vector2(-2f, 0.5f), new Vector2(-1.6f, 2.5f)), $"piece {i} crosses the wall");
+        }
+        Assert.True(arm.Watcher.neoSave.Count(o => o == pillar) <= 1);
+        Assert.False(arm.Watcher.chekGioiHan);
+        Assert.True(arm.Watcher.Check);
+    }
+
+    private static float DistanceToSegment(Vector2 c, Vector2 a, Vector2 b)
+    {
+        var d = b - a;
+        var t = d.LengthSquared() < 1e-12f ? 0f : Math.Clamp(Vector2.Dot(c - a, d) / d.LengthSquared(), 0f, 1f);
+        return Vector2.Distance(c, a + d * t);
+    }
+
+    private static bool SegmentHitsBox(Vector2 a, Vector2 b, Vector2 min, Vector2 max)
+    {
+        for (var i = 0; i <= 200; i++)
+        {
+            var p = Vector2.Lerp(a, b, i / 200f);
+            if (p.X > min.X + 1e-3f && p.X < max.X - 1e-3f && p.Y > min.Y + 1e-3f && p.Y < max.Y - 1e-3f) return true;
+        }
+        return false;
     }
 
     [Theory]

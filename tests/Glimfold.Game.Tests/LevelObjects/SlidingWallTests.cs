@@ -57,6 +57,21 @@ public class SlidingWallTests
     }
 
     [Fact]
+    public void Rests_by_point_replace_the_end_and_between_rests()
+    {
+        var f = new LevelObjectFixture(withSound: false);
+        var wall = Make(f, new(0, 0), new(1, 0));
+        wall.speed = 2; // legs of 0.5 s
+        wall.timeDelay = 5;
+        wall.rests = [3f, 1.5f]; // shut 3 s, open 1.5 s
+        f.Frames(1);
+        Assert.InRange(SecondsUntilRestAt(f, wall, 1), 3.5f - 0.04f, 3.5f + 0.04f);
+        var open = f.FramesUntil(() => wall.RestingAt != 1, 600) / 60f;
+        Assert.InRange(open, 1.5f - 0.04f, 1.5f + 0.04f);
+        Assert.Equal(3f + 1.5f + 2 * 0.5f, wall.CycleSeconds, 0.001f);
+    }
+
+    [Fact]
     public void Many_cycles_keep_their_rhythm_to_the_frame()
     {
         var f = new LevelObjectFixture(withSound: false);
@@ -90,6 +105,22 @@ public class SlidingWallTests
         Assert.Equal(at, wall.trapMove.Position);
     }
 
+    [Theory]
+    [InlineData(1f, 0f)]   // every point in one place, no rests: arrivals that take no time
+    [InlineData(-2f, 0.2f)] // a negative speed moves at its size
+    public void A_degenerate_path_or_a_negative_speed_neither_hangs_nor_runs_away(float speed, float rest)
+    {
+        var f = new LevelObjectFixture(withSound: false);
+        var same = speed > 0;
+        var wall = same ? Make(f, new(1, 1), new(1, 1), new(1, 1)) : Make(f, new(0, 0), new(1, 0));
+        wall.speed = speed;
+        wall.timeDelay = rest;
+        f.Frames(120);
+        var p = wall.trapMove!.Position;
+        if (same) Assert.Equal(new Vector2(1, 1), p);
+        else Assert.True(p.X >= 0f && p.X <= 1f && p.Y == 0f, $"at {p}");
+    }
+
     [Fact]
     public void A_wall_with_fewer_than_two_points_stays_put_and_says_why()
     {
@@ -107,6 +138,7 @@ public class SlidingWallTests
     [Theory]
     [InlineData("prefabs/level/moving/sliding_wall", "Wall", 400, 0.08f, 0f)]
     [InlineData("prefabs/level/moving/door_alcove", "Door/Panel", 760, 0f, 0f)]
+    [InlineData("prefabs/level/moving/door_alcove_left", "Door/Panel", 760, 0f, 0f)]
     [InlineData("prefabs/level/traps/sliding_door", "Door", 400, 0f, 0.05f)]
     public void The_kit_movers_are_solid_exactly_where_they_are_drawn_in_every_frame(string prefab, string mover, int frames, float shadow, float lag)
     {

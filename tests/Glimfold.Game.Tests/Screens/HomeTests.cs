@@ -88,19 +88,32 @@ public class HomeTests
     }
 
     [Fact]
-    public void Play_on_a_level_without_a_template_stays_home_with_the_coin_panel_back()
+    public void Play_on_a_level_without_a_template_plays_the_nearest_level_below_and_mends_the_saved_number()
     {
-        var host = ScreenHost.AtHomeWithout(60, lastLevel: 60, currentLevel: 60);
+        var levels = Core.LevelFixtures.AsLevels(59);
+        levels[60] = GameTestHost.NoTemplate;
+        var store = Glimfold.Engine.Storage.PreferenceStore.InMemory();
+        store.SetInt("FirstOpenKey", 0);
+        store.SetInt("LastLevelKey", 60);
+        store.SetInt("CurrentLevelKey", 60);
+        var host = new GameTestHost(store, levels).StartGame();
+        host.Frames(1);
         var home = host.UI.home!;
         home.OnClickBtnPlay();
         host.Frames(ScreenHost.ToCovered + 30);
-        Assert.True(home.GameObject.ActiveSelf);
-        Assert.False(host.UI.gamePlay!.GameObject.ActiveSelf);
-        Assert.True(host.UI.coinCanvasGroup!.GameObject.ActiveSelf);
-        Assert.True(host.UI.coinCanvasGroup.BlocksRaycasts);
-        home.OnClickSelectLevel(); // the screen answers again
-        host.Frames(ScreenHost.ToCovered);
-        Assert.True(host.UI.listLevel!.GameObject.ActiveSelf);
+        Assert.False(home.GameObject.ActiveSelf);
+        Assert.True(host.UI.gamePlay!.GameObject.ActiveSelf);
+        Assert.Equal("LEVEL 59", host.UI.gamePlay.levelName!.Value);
+        Assert.Equal(59, SectionSettings.CurrentLevel);
+        Assert.Equal(60, SectionSettings.LastLevel);
+
+        // The next start's PLAY works at once, without a second error.
+        var next = new GameTestHost(store, levels).StartGame();
+        next.Frames(1);
+        next.UI.home!.OnClickBtnPlay();
+        next.Frames(ScreenHost.ToCovered + 30);
+        Assert.Equal(59, next.Game.currentLevelID);
+        Assert.True(next.UI.gamePlay!.GameObject.ActiveSelf);
     }
 
     [Fact]

@@ -108,6 +108,17 @@ public sealed class LayoutTests
             h.UI.skinPopup!.OnOpen();
             h.Frames(90);
         });
+        yield return ("skin shop short of coins", h =>
+        {
+            var shop = h.UI.skinPopup!;
+            shop.OnOpen();
+            h.Frames(30);
+            shop.scrollView!.SelectCell(1);
+            h.Frames(30);
+            shop.OnCoinUnlockButtonClick();
+            h.Frames(30); // the shake has died away, the note is up
+            Assert.True(shop.ShortOfCoinsShown);
+        });
         yield return ("skin offer", h =>
         {
             InLevel(h, 5);

@@ -6,18 +6,6 @@ namespace Glimfold.Game.Tests.Screens;
 internal static class ScreenHost
 {
     /// <summary>A second start (home in front) with the given saved progress; <paramref name="levels"/> get templates.</summary>
-    /// <summary>The home screen with level <paramref name="missing"/>'s template removed from the content.</summary>
-    public static GameTestHost AtHomeWithout(int missing, int lastLevel, int currentLevel)
-    {
-        var store = PreferenceStore.InMemory();
-        store.SetInt("FirstOpenKey", 0);
-        store.SetInt("LastLevelKey", lastLevel);
-        store.SetInt("CurrentLevelKey", currentLevel);
-        var host = new GameTestHost(store, new Dictionary<int, string> { [missing] = "" }).StartGame();
-        host.Frames(1);
-        return host;
-    }
-
     public static GameTestHost AtHome(int lastLevel = 1, int currentLevel = 1, Action<PreferenceStore>? prefs = null, params int[] levels)
     {
         var store = PreferenceStore.InMemory();

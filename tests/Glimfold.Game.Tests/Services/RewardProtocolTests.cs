@@ -97,15 +97,16 @@ public sealed class RewardProtocolTests : IDisposable
     }
 
     [Fact]
-    public void Pausing_the_application_holds_the_clip()
+    public void Losing_the_window_focus_holds_the_clip_until_it_comes_back()
     {
         var runs = 0;
         _bridge.ShowReward(() => runs++);
         _host.Frames(2);
-        _ads.OnApplicationPause(true);
+        // What the window host reports when its window loses and regains the focus.
+        _host.Engine.SetApplicationPaused(true);
         _host.Frames(30);
         Assert.False(Overlay!.Ended);
-        _ads.OnApplicationPause(false);
+        _host.Engine.SetApplicationPaused(false);
         _host.FramesUntil(() => Overlay is { Ended: true }, what: "the end of the clip");
         _host.FramesUntil(() => Overlay is null, what: "the overlay to close");
         WaitForNotifications();

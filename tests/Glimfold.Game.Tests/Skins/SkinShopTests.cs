@@ -63,6 +63,47 @@ public class SkinShopTests
     }
 
     [Fact]
+    public void A_price_the_coins_do_not_cover_shakes_the_button_and_says_so_for_a_moment()
+    {
+        var screens = new SkinScreens();
+        SectionSettings.Coin = 249;
+        var skin = screens.Select(4);
+        var price = screens.Shop.unlockCoinButton!.GameObject.GetComponent<RectTransform>()!;
+        var rest = price.AnchoredPosition;
+        Assert.False(screens.Shop.ShortOfCoinsShown);
+
+        screens.Shop.OnCoinUnlockButtonClick();
+        screens.Host.Frames(4);
+        Assert.True(screens.Shop.ShortOfCoinsShown);
+        Assert.NotEqual(rest, price.AnchoredPosition);
+        screens.Seconds(SkinPopup.ShakeSeconds);
+        Assert.Equal(rest, price.AnchoredPosition);
+
+        // A second press keeps the note up for the full time again, and the shake starts from where the button rests.
+        screens.Seconds(1f);
+        screens.Shop.OnCoinUnlockButtonClick();
+        screens.Seconds(SkinPopup.NoteSeconds - 0.1f);
+        Assert.True(screens.Shop.ShortOfCoinsShown);
+        screens.Seconds(0.1f + SkinPopup.NoteOutSeconds + 0.05f);
+        Assert.False(screens.Shop.ShortOfCoinsShown);
+        Assert.Equal(rest, price.AnchoredPosition);
+
+        // Nothing else changed.
+        Assert.Equal(249, SectionSettings.Coin);
+        Assert.False(skin.unlock || skin.use);
+        Assert.Same(screens.Shop.skinItems[0], screens.Shop.currentUsedItem);
+        Assert.True(screens.Shown(screens.Shop.unlockCoinButton));
+
+        // Closing mid-shake leaves the shop as it was found.
+        screens.Shop.OnCoinUnlockButtonClick();
+        screens.Host.Frames(3);
+        screens.Shop.OnClose();
+        screens.Seconds(1.2f);
+        Assert.False(screens.Shop.ShortOfCoinsShown);
+        Assert.Equal(rest, price.AnchoredPosition);
+    }
+
+    [Fact]
     public void Three_granted_videos_unlock_and_wear_the_skin_with_the_progress_shown_as_n_of_3()
     {
         var screens = new SkinScreens();
