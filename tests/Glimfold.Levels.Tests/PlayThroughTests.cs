@@ -77,7 +77,7 @@ public class PlayThroughTests(ITestOutputHelper output)
         f.LevelInPlay is { } n ? $"level {n}" : f.InLevelSelect ? "the level select" : "no level";
 
     /// <summary>The one game of the play-through and the finger that plays it.</summary>
-    private sealed class Flow(GameEngine engine)
+    internal sealed class Flow(GameEngine engine)
     {
         public GameEngine Engine { get; } = engine;
         public GameController Game => GameController.instance!;
