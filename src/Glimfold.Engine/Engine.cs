@@ -181,7 +181,9 @@ public sealed partial class Engine
             Input.BeginFrame();
 
             Phase = FramePhase.Physics;
-            RunFixedSteps(dt);
+            // A stopped world does not step (nor bank the time); a slowed one steps on real time, so the
+            // player's piece keeps its pace while scripted motion slows.
+            if (Time.WorldTimeScale > 0f) RunFixedSteps(dt);
 
             Phase = FramePhase.Update;
             Lifecycle.RunStarts();
