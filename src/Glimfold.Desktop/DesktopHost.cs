@@ -56,8 +56,12 @@ public static class DesktopHost
                 ? null
                 : (e, dt) => script.DeliverDue(e.Time.TimeAsDouble + dt, e.Input, e.Screen);
             if (sheet is not null) feed = sheet.BeforeFrame;
+            // While SDL opens the window, a worker reads and compiles the scene and opens the preference store (data
+            // only: nothing is created in the scene until the screen size is known).
+            var prepared = Task.Run(() => PrepareScene(engine, options));
             // The window (and so the engine's screen size) comes first: objects adapt to the screen when created.
             using var game = new GlimfoldGame(options, engine, feed, sheet is null ? null : sheet.AfterFrame);
+            prepared.Wait();
             sheet?.Attach(game);
             try { LoadScene(engine, options); }
             catch (Exception e)
@@ -88,6 +92,14 @@ public static class DesktopHost
         if (options.ScreenshotFile is { } file && !SaveScreenshot(file, shot)) return 1;
         if (sheet is not null && !sheet.Write(options.ContactSheetFile!)) return 1;
         return exitCode;
+    }
+
+    /// <summary>The part of the scene load that only reads: a failure here is left for the load itself to report.</summary>
+    private static void PrepareScene(EngineInstance engine, HostOptions options)
+    {
+        if (HostTestScene.Matches(options.Scene) || Media.MediaTestScene.Matches(options.Scene)) return;
+        try { GameStartup.Prepare(engine, options.Scene); }
+        catch (Exception e) { Log.Info($"Window host: preparing the scene ahead failed ({e.GetType().Name}); loading it in place"); }
     }
 
     private static void LoadScene(EngineInstance engine, HostOptions options)

@@ -17,6 +17,19 @@ public static class GameStartup
     /// <paramref name="startLevel"/> (the development option --level) makes this start go straight into that level,
     /// as a first start does. <paramref name="devKeys"/> (--dev) turns on the development keys.
     /// </summary>
+    /// <summary>
+    /// The reading part of <see cref="Start"/>, which a host may run ahead on another thread while nothing else
+    /// uses the engine: the component types are registered, the scene template is read and compiled (the engine
+    /// caches it) and the preference store is opened. Creates nothing; <see cref="Start"/> still does everything.
+    /// </summary>
+    public static void Prepare(GameEngine engine, string? sceneName = null)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        ComponentTypes.Register(typeof(GameStartup).Assembly);
+        _ = engine.Prefs;
+        engine.Resources.LoadOrThrow("scenes/" + (string.IsNullOrWhiteSpace(sceneName) ? DefaultScene : sceneName));
+    }
+
     public static void Start(GameEngine engine, string? sceneName = null, int? startLevel = null, bool devKeys = false)
     {
         ArgumentNullException.ThrowIfNull(engine);
