@@ -21,7 +21,8 @@ public sealed class Transform
 
     public GameObject GameObject { get; }
     public Transform? Parent { get; private set; }
-    public IReadOnlyList<Transform> Children => _children;
+    /// <summary>The children in order. <c>foreach</c> over it allocates nothing (a struct enumerator).</summary>
+    public ChildList Children => new(_children);
     public int ChildCount => _children.Count;
 
     /// <summary>Incremented whenever this transform's world matrix may have changed (physics and renderers poll it).</summary>
@@ -198,4 +199,18 @@ public sealed class Transform
         Version++;
         for (var i = 0; i < _children.Count; i++) _children[i].MarkDirty();
     }
+}
+
+/// <summary>A read-only view of a transform's children whose enumerator is a struct, so walking them allocates nothing.</summary>
+public readonly struct ChildList : IReadOnlyList<Transform>
+{
+    private readonly List<Transform> _list;
+
+    internal ChildList(List<Transform> list) => _list = list;
+
+    public int Count => _list.Count;
+    public Transform this[int index] => _list[index];
+    public List<Transform>.Enumerator GetEnumerator() => _list.GetEnumerator();
+    IEnumerator<Transform> IEnumerable<Transform>.GetEnumerator() => _list.GetEnumerator();
+    System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => _list.GetEnumerator();
 }
