@@ -11,7 +11,9 @@ namespace Glimfold.Bench;
 /// <summary>
 /// Levels in play, headless at 1/60 s: <c>LoadLevel</c> of each shipped level (template, live copy and inert copy),
 /// one frame of play while the hand is dragged, one frame with the arm wound round a post to about 90 pieces under
-/// the arm watcher, and a whole hint-path stroke per level (what the level check costs).
+/// the arm watcher, steady play with that arm (frames a second and bytes allocated a frame, after a second of
+/// warm-up and a pause, with the frame-rate label on), and a whole hint-path stroke per level (what the level check
+/// costs).
 /// Run: dotnet run -c Release --project tools/Glimfold.Bench -- level
 /// </summary>
 public static class LevelBench
@@ -76,6 +78,15 @@ public static class LevelBench
         var pieces = theHand.hand.PieceCount;
         var longArm = Time(engine, 120, _ => Move(engine, centre + new Vector2(MathF.Cos(-MathF.PI / 2 + turns * MathF.Tau), MathF.Sin(-MathF.PI / 2 + turns * MathF.Tau)) * 1.1f));
         report.Add($"frame with a {pieces}-piece arm and the watcher", longArm * 1000, "us");
+
+        // Steady play with that arm: the finger sways against the post (the hand's body keeps touching it), the
+        // frame-rate label formats every frame. About a second of the same work and a short pause come first.
+        var finger = centre + new Vector2(MathF.Cos(-MathF.PI / 2 + turns * MathF.Tau), MathF.Sin(-MathF.PI / 2 + turns * MathF.Tau)) * 0.35f;
+        var fps = level.GameObject.AddComponent<FPSDisplay>();
+        var steady = Steady(engine, i => Move(engine, finger + new Vector2(MathF.Sin(i * 0.07f) * 0.06f, MathF.Cos(i * 0.05f) * 0.06f)));
+        report.Add($"steady drag with a {theHand.hand.PieceCount}-piece arm: frames a second", steady.FramesPerSecond, "fps (goal >= 6000)");
+        report.Add($"steady drag with a {theHand.hand.PieceCount}-piece arm: allocated a frame", steady.BytesPerFrame, "bytes (goal 0)");
+        Glimfold.Engine.Scene.Component.Destroy(fps);
         Release(engine, start);
 
         // What the level check does, per level: a stroke along the hint path to the outcome.
@@ -102,6 +113,33 @@ public static class LevelBench
             if (!lv.isWin) report.Add($"level {n} hint stroke did not win", 1, "!");
         }
         report.Add("hint strokes of every level", total.Elapsed.TotalMilliseconds, "ms");
+    }
+
+    /// <summary>
+    /// Frames of <paramref name="frame"/> (each runs one engine frame): about a second of warm-up, a short pause,
+    /// then about two seconds measured by timestamps and this thread's allocation counter (nothing made inside).
+    /// </summary>
+    private static FrameMeter.Result Steady(GameEngine engine, Action<int> frame)
+    {
+        var i = 0;
+        var until = Stopwatch.GetTimestamp() + Stopwatch.Frequency;
+        while (Stopwatch.GetTimestamp() < until) frame(i++);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        Thread.Sleep(200);
+        long frames = 0;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var start = Stopwatch.GetTimestamp();
+        var end = start + 2 * Stopwatch.Frequency;
+        long now;
+        do
+        {
+            for (var k = 0; k < 64; k++) frame(i++);
+            frames += 64;
+            now = Stopwatch.GetTimestamp();
+        } while (now < end);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        return new FrameMeter.Result(frames, (now - start) / (double)Stopwatch.Frequency, allocated);
     }
 
     private static IEnumerable<int> LevelNumbers()
