@@ -15,8 +15,8 @@ namespace Glimfold.Engine.Assets;
 /// </summary>
 internal sealed class SerializedMember
 {
-    /// <summary>Uses of an accessor before it is compiled (a level's worth of instantiations).</summary>
-    internal const int CompileAfterUses = 48;
+    /// <summary>Uses of an accessor before it is compiled (more than a start-up scene sets, so start-up compiles none).</summary>
+    internal const int CompileAfterUses = 256;
 
     private readonly MemberInfo _member;
     private readonly Action<object, object?> _reflectedSet;

@@ -1,7 +1,6 @@
 using System.Buffers.Binary;
 using System.Numerics;
 using System.Runtime.InteropServices;
-using System.Security.Cryptography;
 using Glimfold.Engine.Diagnostics;
 
 namespace Glimfold.Engine.Rendering;
@@ -90,14 +89,15 @@ public sealed class SpriteDiskCache
         byte[] svg;
         try { svg = File.ReadAllBytes(svgFile); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
-        var hash = Convert.ToHexStringLower(SHA256.HashData(svg).AsSpan(0, 16));
-        return Path.Combine(Folder, $"{hash}-{width}x{height}.px");
+        // Two differently seeded 64-bit hashes: a name collision between two sprites is not a practical concern,
+        // and no cryptography library is loaded at start-up for it.
+        return Path.Combine(Folder, $"{Checksum(svg):x16}{Checksum(svg, 0x2545F4914F6CDD1DUL):x16}-{width}x{height}.px");
     }
 
     /// <summary>A 64-bit multiply-rotate hash of the pixels: enough to catch a torn or damaged file.</summary>
-    internal static ulong Checksum(ReadOnlySpan<byte> data)
+    internal static ulong Checksum(ReadOnlySpan<byte> data, ulong seed = 0x9E3779B97F4A7C15UL)
     {
-        var h = 0x9E3779B97F4A7C15UL ^ (ulong)data.Length;
+        var h = seed ^ (ulong)data.Length;
         var words = MemoryMarshal.Cast<byte, ulong>(data);
         foreach (var w in words) h = (BitOperations.RotateLeft(h ^ w, 29) * 0xBF58476D1CE4E5B9UL) + 0x94D049BB133111EBUL;
         for (var i = words.Length * 8; i < data.Length; i++) h = (h ^ data[i]) * 0x100000001B3UL;
