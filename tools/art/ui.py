@@ -317,7 +317,20 @@ def logo():
     return s.save("ui/title_logo.svg", "home title lettering (letters are paths, no font needed); centre pivot")
 
 
+def focus_ring():
+    """The keyboard's focus: a thick yellow ring with an ink edge, drawn sliced around the focused button."""
+    w = h = 160
+    s = Svg(w, h)
+    s.add(rect(10, 10, w - 20, h - 20, 50).draw("none", INK, 22))
+    s.add(rect(10, 10, w - 20, h - 20, 50).draw("none", YELLOW, 12))
+    s.save("ui/focus_ring.svg", "keyboard focus ring; 9-slice border 70 (focus_ring.svg.json); stretch round the focused button")
+    import json, os
+    with open(os.path.join(OUT, "ui/focus_ring.svg.json"), "w") as f:
+        f.write(json.dumps({"border": [70, 70, 70, 70]}) + "\n")
+
+
 def build():
+    focus_ring()
     for col in BUTTONS:
         button(f"button_{col}", col)
     for col in ("coral", "mint", "blue", "yellow"):

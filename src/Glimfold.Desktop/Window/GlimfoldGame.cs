@@ -72,6 +72,7 @@ public sealed class GlimfoldGame : Game
             _engine.SetApplicationPaused(true);
         };
         Activated += (_, _) => _engine.SetApplicationPaused(false);
+        engine.QuitRequested += RequestQuit;
         IsMouseVisible = true;
         ApplyPacing();
     }

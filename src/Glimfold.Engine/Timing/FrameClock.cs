@@ -26,8 +26,9 @@ public sealed class FrameClock
     public float UnscaledDeltaTime => _deltaTime;
 
     /// <summary>
-    /// How fast the world runs against real time: 1 normal, 0 stopped (a pause), between them slower. Objects on a
-    /// canvas always run at 1; objects under <see cref="KeepsPace"/> run at 1 unless the world is stopped. Their
+    /// How fast the world runs against real time: 1 normal, 0 stopped (a pause), between them slower. The world is
+    /// every object under a <see cref="WorldClock"/> (and every ownerless tween); inside it, objects under
+    /// <see cref="KeepsPace"/> run at 1 unless the world is stopped; everything else always runs at 1. The world's
     /// Updates (not called at 0), routine waits and tweens follow it; physics stops at 0 and otherwise steps on real
     /// time. Values outside 0..1 are clamped; a non-number reads 1.
     /// </summary>

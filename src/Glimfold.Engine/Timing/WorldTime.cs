@@ -3,9 +3,16 @@ using Glimfold.Engine.Scene;
 namespace Glimfold.Engine.Timing;
 
 /// <summary>
-/// Marks a subtree that keeps the player's pace when the world runs slower: its Updates, routines and tweens run
-/// at full speed while <see cref="FrameClock.WorldTimeScale"/> is above 0, and stop with everything else at 0
-/// (a pause). Canvases are on real time without it: the interface never slows or stops.
+/// Marks the world: objects in this subtree run on the world's clock (<see cref="FrameClock.WorldTimeScale"/>), so a
+/// pause stops them and a slower game slows them. Everything outside runs on real time (the interface, the managers).
+/// </summary>
+public sealed class WorldClock : Component
+{
+}
+
+/// <summary>
+/// Marks a part of the world that keeps the player's pace when the world runs slower: its Updates, routines and
+/// tweens run at full speed while <see cref="FrameClock.WorldTimeScale"/> is above 0, and stop with the rest at 0.
 /// </summary>
 public sealed class KeepsPace : Component
 {
@@ -17,8 +24,8 @@ internal enum TimeDomain { Real, Pace, World }
 /// <summary>How fast an object's clock runs against the frame clock.</summary>
 internal static class WorldTime
 {
-    /// <summary>A canvas (or anything under one) runs on real time, a <see cref="KeepsPace"/> subtree on pace
-    /// time, everything else (and every ownerless tween) on world time.</summary>
+    /// <summary>Under a <see cref="WorldClock"/>: world time, or pace time inside a <see cref="KeepsPace"/>; elsewhere
+    /// real time. Every ownerless tween is on world time (the level's timers and the strike's steps).</summary>
     public static TimeDomain DomainOf(GameObject? go)
     {
         if (go is null) return TimeDomain.World;
@@ -28,11 +35,11 @@ internal static class WorldTime
             var comps = t.GameObject.Components;
             for (var i = 0; i < comps.Count; i++)
             {
-                if (comps[i] is UI.Canvas) return TimeDomain.Real;
                 if (comps[i] is KeepsPace) keepsPace = true;
+                else if (comps[i] is WorldClock) return keepsPace ? TimeDomain.Pace : TimeDomain.World;
             }
         }
-        return keepsPace ? TimeDomain.Pace : TimeDomain.World;
+        return TimeDomain.Real;
     }
 
     public static float ScaleOf(FrameClock clock, TimeDomain domain) => domain switch
@@ -42,8 +49,8 @@ internal static class WorldTime
         _ => clock.WorldTimeScale,
     };
 
-    /// <summary>The object's scale now: 1 on a canvas, else the world's (1 for <see cref="KeepsPace"/> unless the world
-    /// is stopped). Costs nothing while the world runs at full speed.</summary>
+    /// <summary>The object's scale now: the world's under a <see cref="WorldClock"/> (1 for <see cref="KeepsPace"/> unless
+    /// the world is stopped), else 1. Costs nothing while the world runs at full speed.</summary>
     public static float ScaleOf(FrameClock clock, GameObject? go) =>
         clock.WorldTimeScale == 1f ? 1f : ScaleOf(clock, DomainOf(go));
 

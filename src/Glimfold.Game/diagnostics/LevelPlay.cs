@@ -93,6 +93,7 @@ public sealed class LevelPlay
         GameController.ResetStatics();
         UIController.ResetStatics();
         SoundManager.ResetStatics();
+        KeyControls.ResetStatics();
     }
 
     /// <summary>Where the finger presses: the hand at rest.</summary>

@@ -28,14 +28,16 @@ public class WorldTimeScaleTests
         done();
     }
 
-    private sealed record Rig(Engine Engine, Clocked World, Clocked Ui, Clocked Paced, Transform Mover);
+    private sealed record Rig(Engine Engine, Clocked World, Clocked Ui, Clocked Paced, Transform Mover, Clocked Manager);
 
-    /// <summary>One object of each clock: the world's, a canvas's, and a subtree that keeps the player's pace; the
-    /// world object also carries a routine (1 s) and a move tween (1 s, linear).</summary>
+    /// <summary>One object of each clock: the world's, a canvas's (outside the world), a manager's, and a part of the
+    /// world that keeps the player's pace; the world also carries a routine (1 s) and a move tween (1 s, linear).</summary>
     private static Rig Build(List<string> log)
     {
         var engine = new Engine();
-        var world = engine.CreateObject("level").AddComponent<Clocked>();
+        var place = engine.CreateObject("place");
+        place.AddComponent<WorldClock>();
+        var world = engine.CreateObject("level", place.Transform).AddComponent<Clocked>();
         var canvas = engine.CreateObject("canvas");
         canvas.AddComponent<Canvas>();
         var ui = engine.CreateObject("button", canvas.Transform).AddComponent<Clocked>();
@@ -46,7 +48,9 @@ public class WorldTimeScaleTests
         ui.StartCoroutine(Wait(1f, () => log.Add($"ui routine {engine.Time.FrameCount}")));
         var mover = engine.CreateObject("trap", world.Transform).Transform;
         engine.Tweens.LocalMove(mover, new Vector2(60, 0), 1f, Glimfold.Engine.Tweening.Ease.Linear);
-        return new Rig(engine, world, ui, paced, mover);
+        var managers = engine.CreateObject("managers");
+        var manager = engine.CreateObject("sound", managers.Transform).AddComponent<Clocked>();
+        return new Rig(engine, world, ui, paced, mover, manager);
     }
 
     private static void Run(Engine e, int frames)
@@ -69,6 +73,7 @@ public class WorldTimeScaleTests
         Assert.Equal(updatesBefore, r.World.Updates);
         Assert.Equal(updatesBefore, r.Paced.Updates);
         Assert.Equal(150, r.Ui.Updates);
+        Assert.Equal(150, r.Manager.Updates);
         Assert.Equal(["ui routine 60"], log);
 
         r.Engine.Time.WorldTimeScale = 1f;
@@ -89,6 +94,7 @@ public class WorldTimeScaleTests
         Assert.Equal(0.5, r.World.Seen, 4);
         Assert.Equal(1.0, r.Ui.Seen, 4);
         Assert.Equal(1.0, r.Paced.Seen, 4);
+        Assert.Equal(1.0, r.Manager.Seen, 4);
         Assert.Equal(30f, r.Mover.LocalPosition.X, 3);
         Assert.Equal(["ui routine 60"], log);
         Run(r.Engine, 60);
@@ -112,6 +118,7 @@ public class WorldTimeScaleTests
     {
         var e = new Engine();
         var go = e.CreateObject("ball");
+        go.AddComponent<WorldClock>();
         var body = go.AddComponent<Glimfold.Engine.Physics.Rigidbody>();
         body.Velocity = new Vector2(1, 0);
         e.Time.WorldTimeScale = 0f;
