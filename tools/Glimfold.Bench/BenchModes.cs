@@ -19,5 +19,6 @@ public static class BenchModes
         ["rope"] = RopeBench.Run,
         ["level"] = LevelBench.Run,
         ["fuzz"] = FuzzBench.Run,
+        ["kill"] = KillBench.Run,
     };
 }
