@@ -1,4 +1,5 @@
 using System.Numerics;
+using Glimfold.Engine.Diagnostics;
 using Glimfold.Engine.Input;
 using Glimfold.Engine.Mathematics;
 using Glimfold.Engine.Scene;
@@ -28,6 +29,7 @@ public sealed class MenuFocus : Component
     private bool _shown;
     private Vector2? _releaseAt;
     private Vector2 _lastPointer;
+    private FrontKind _kind = FrontKind.None;
 
     /// <summary>The button in the ring, or null.</summary>
     public Button? Focused => _shown ? _focused : null;
@@ -42,6 +44,11 @@ public sealed class MenuFocus : Component
             _lastPointer = at;
         }
         var (kind, root) = FrontScreen.Find();
+        if (kind != _kind)
+        {
+            _kind = kind;
+            if (kind != FrontKind.Busy) Log.Info($"Keys: {kind} in front");
+        }
         if (root is null || kind is FrontKind.Play or FrontKind.Outcome or FrontKind.Busy)
         {
             _root = null;
@@ -88,6 +95,7 @@ public sealed class MenuFocus : Component
         }
         if (_focused is not null && _buttons.IndexOf(_focused) is var k && k < 0) { _focused = null; Show(false); }
         Place();
+        if (_shown) input.Cursor = PointerCursor.Hidden;
     }
 
     /// <summary>The front screen's buttons that a finger could press now, with their screen rectangles.</summary>
