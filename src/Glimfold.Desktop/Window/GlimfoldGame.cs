@@ -83,6 +83,7 @@ public sealed class GlimfoldGame : Game
         };
         Activated += (_, _) => _engine.SetApplicationPaused(false);
         engine.QuitRequested += RequestQuit;
+        engine.Screen.FullscreenRequested += SetFullscreen;
         IsMouseVisible = true;
         ApplyPacing();
     }
@@ -233,6 +234,7 @@ public sealed class GlimfoldGame : Game
         }
         finally { _resizing = false; }
         _fullscreen = on;
+        _engine.Screen.SetFullscreen(on);
         SyncScreenSize();
         var pp = GraphicsDevice.PresentationParameters;
         Log.Info($"Window: {(on ? "fullscreen" : "windowed")} {pp.BackBufferWidth}x{pp.BackBufferHeight}");

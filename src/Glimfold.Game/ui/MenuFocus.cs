@@ -73,7 +73,7 @@ public sealed class MenuFocus : Component
         else if (Direction(input) is { } dir)
         {
             moved = true;
-            next = at0 < 0 ? FocusOrder.Nearest(_rects, ScreenCentre()) : FocusOrder.Step(_rects, at0, dir);
+            next = at0 < 0 ? FocusOrder.Nearest(_rects, ScreenCentre()) : StepFrom(at0, dir);
             if (next < 0) next = at0;
         }
         else if ((Pressed(Key.Enter) || Pressed(Key.Space)) && _focused is not null && at0 >= 0 && _shown)
@@ -96,6 +96,19 @@ public sealed class MenuFocus : Component
         if (_focused is not null && _buttons.IndexOf(_focused) is var k && k < 0) { _focused = null; Show(false); }
         Place();
         if (_shown) input.Cursor = PointerCursor.Hidden;
+    }
+
+    /// <summary>Within a scrolled list the arrows walk the list to its end before they leave it for the screen's
+    /// other buttons.</summary>
+    private int StepFrom(int from, Vector2 dir)
+    {
+        var list = FindUp<ScrollRect>(_buttons[from].GameObject);
+        if (list is not null)
+        {
+            var inList = FocusOrder.Step(_rects, from, dir, i => ReferenceEquals(FindUp<ScrollRect>(_buttons[i].GameObject), list));
+            if (inList >= 0) return inList;
+        }
+        return FocusOrder.Step(_rects, from, dir);
     }
 
     /// <summary>The front screen's buttons that a finger could press now, with their screen rectangles.</summary>

@@ -79,7 +79,7 @@ public sealed class KeyboardWindowTests : IDisposable
     public void Escape_in_play_pauses_and_the_pause_level_list_button_leaves_the_level()
     {
         var data = Path.Combine(_dir, "data");
-        // Tab walks the pause in reading order: resume, restart, then the level list (left of the sound switch).
+        // Tab walks the pause in reading order: resume, restart, then the level list (left of the settings).
         var keys = string.Join('\n', Tap("Escape"), Tap("Tab"), Tap("Tab"), Tap("Tab"), Tap("Return"));
         var result = Play(Driver(keys, after: 4), data, "keyboard-pause-to-list-540x960.png", "--window", "540x960");
         var pause = result.Output.IndexOf("Keys: Pause in front", StringComparison.Ordinal);
