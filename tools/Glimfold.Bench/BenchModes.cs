@@ -18,5 +18,6 @@ public static class BenchModes
         ["media"] = MediaBench.Run,
         ["rope"] = RopeBench.Run,
         ["level"] = LevelBench.Run,
+        ["fuzz"] = FuzzBench.Run,
     };
 }

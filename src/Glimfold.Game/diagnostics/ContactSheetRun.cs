@@ -11,8 +11,9 @@ namespace Glimfold;
 /// </summary>
 public sealed class ContactSheetRun
 {
-    /// <summary>Frames a freshly loaded level runs before its start is kept (the hand takes its rest pose after 0.1 s).</summary>
-    public const int SettleFrames = 20;
+    /// <summary>Frames a freshly loaded level runs before its start is kept and the stroke may begin: the hand takes
+    /// its rest pose after 0.1 s, and a headless <see cref="LevelPlay.Start"/> begins its strokes at this age too.</summary>
+    public const int SettleFrames = 8;
 
     private readonly GameEngine _engine;
     private readonly IReadOnlyList<int> _levels;
@@ -78,7 +79,7 @@ public sealed class ContactSheetRun
         }
         if (_finger is null)
         {
-            var strokeFrame = Math.Max(SettleFrames + 1, (int)MathF.Round(_starts.GetValueOrDefault(_levels[_index]) / LevelPlay.Dt));
+            var strokeFrame = SettleFrames + 1 + (int)MathF.Round(_starts.GetValueOrDefault(_levels[_index]) / LevelPlay.Dt);
             if (_frame == SettleFrames)
                 KeepAfterThisFrame = (_levels[_index], 0);
             else if (_frame == strokeFrame)

@@ -66,6 +66,9 @@ public class StarsAndRestartTests
         Assert.Equal(1, item.stars.Count(s => s.Sprite == item.starFullSprite));
         // The item of the level now in progress shows no stars.
         Assert.False(host.UI.listLevel.listItemLevel.Single(i => i.ID == 5).starsObj!.ActiveSelf);
+        // A level passed before stars were kept (no record) still shows the one star its pass earned.
+        var earlier = host.UI.listLevel.listItemLevel.Single(i => i.ID == 2);
+        Assert.Equal(1, earlier.stars.Count(s => s.Sprite == earlier.starFullSprite));
     }
 
     [Fact]
