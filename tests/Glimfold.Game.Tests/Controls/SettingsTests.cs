@@ -88,4 +88,78 @@ public class SettingsTests
         Assert.Equal("OFF", popup.soundValue!.Value);
         Assert.Equal(100, GameSettings.MusicVolume); // the volume itself is left as it was
     }
+
+    /// <summary>Level 13 (a trap moving to and fro) started at <paramref name="speed"/> %, after <paramref name="frames"/>:
+    /// where its movers are and how far the level's clock has gone.</summary>
+    private static (List<System.Numerics.Vector2> Movers, double World) LevelAtSpeed(int speed, int frames)
+    {
+        var play = LevelPlay.Start(13);
+        GameSettings.GameSpeed = speed;
+        GameSettings.Apply(play.Engine);
+        for (var i = 0; i < frames; i++) play.Engine.Frame(LevelPlay.Dt);
+        var movers = play.Level.GetComponentsInChildren<MoveTrap>().Select(m => m.Transform.Position).ToList();
+        return (movers, play.Engine.Time.WorldTimeAsDouble);
+    }
+
+    [Fact]
+    public void Half_speed_runs_the_level_s_props_at_half_pace()
+    {
+        var full = LevelAtSpeed(100, 60);
+        var half = LevelAtSpeed(50, 120);
+        Assert.NotEmpty(full.Movers);
+        Assert.Equal(full.World, half.World, 6);
+        for (var i = 0; i < full.Movers.Count; i++)
+        {
+            Assert.Equal(full.Movers[i].X, half.Movers[i].X, 3);
+            Assert.Equal(full.Movers[i].Y, half.Movers[i].Y, 3);
+        }
+    }
+
+    [Fact]
+    public void Bold_outlines_ring_the_traps_and_targets_and_come_off_again()
+    {
+        var play = LevelPlay.Start(13);
+        var sprites = play.Level.GetComponentsInChildren<TrapGame>()
+            .SelectMany(t => t.GameObject.GetComponentsInChildren<Glimfold.Engine.Rendering.SpriteRenderer>()).ToList();
+        Assert.NotEmpty(sprites);
+        var plain = sprites.Where(r => r.Material is null).ToList();
+        GameSettings.HighContrast = true;
+        play.Engine.Frame(LevelPlay.Dt);
+        Assert.All(plain, r => Assert.Equal(0.09f, r.Material!.OutlineWidth, 3));
+        GameSettings.HighContrast = false;
+        play.Engine.Frame(LevelPlay.Dt);
+        Assert.All(plain, r => Assert.Null(r.Material));
+    }
+
+    [Theory]
+    [InlineData(false, 120)]
+    [InlineData(true, 36)]
+    public void Reduce_motion_lightens_the_win_confetti(bool reduce, int particles)
+    {
+        var host = ScreenHost.AtHome(3, 3);
+        GameSettings.ReduceMotion = reduce;
+        var confetti = host.Engine.Scene.FindObjectOfType<MotionScale>(includeInactive: true)!;
+        confetti.GameObject.SetActive(true);
+        Assert.Equal(particles, confetti.GetComponent<Glimfold.Engine.Particles.ParticleSystem>()!.MaxParticles);
+    }
+
+    /// <summary>The hand's place after a short drag towards level 1's troublemaker at <paramref name="speed"/> %.</summary>
+    private static System.Numerics.Vector2 HandAfterDrag(int speed)
+    {
+        var play = LevelPlay.Start(1);
+        GameSettings.GameSpeed = speed;
+        GameSettings.Apply(play.Engine);
+        var path = play.HintPath();
+        play.Drag([System.Numerics.Vector2.Lerp(play.HandPosition, path[^1], 0.3f)]);
+        return play.HandPosition;
+    }
+
+    [Fact]
+    public void A_slower_game_never_slows_the_player_s_hand()
+    {
+        var full = HandAfterDrag(100);
+        var half = HandAfterDrag(50);
+        Assert.Equal(full.X, half.X, 3);
+        Assert.Equal(full.Y, half.Y, 3);
+    }
 }
