@@ -15,6 +15,7 @@ public sealed class KeyControls : Component
 
     public PauseOverlay? pauseOverlay;
     public QuitPopup? quitPopup;
+    public SettingsPopup? settingsPopup;
 
     private float? _volumeBeforeFocusLoss;
 
@@ -25,6 +26,14 @@ public sealed class KeyControls : Component
         // The latest wins: a test's fresh game must not find the controls of an engine it has dropped.
         instance = this;
         Engine.ApplicationPauseChanged += OnApplicationPause;
+    }
+
+    protected override void Start() => GameSettings.Apply(Engine);
+
+    /// <summary>Opens the settings over whatever is in front (home's group, the pause).</summary>
+    public void OpenSettings()
+    {
+        if (settingsPopup is { } s && s) s.OnOpen();
     }
 
     protected override void OnDestroy()

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Glimfold.Engine.Diagnostics;
 using Glimfold.Engine.Input;
 using Glimfold.Engine.Mathematics;
 using Glimfold.Engine.Scene;
@@ -28,6 +29,7 @@ public sealed class MenuFocus : Component
     private bool _shown;
     private Vector2? _releaseAt;
     private Vector2 _lastPointer;
+    private FrontKind _kind = FrontKind.None;
 
     /// <summary>The button in the ring, or null.</summary>
     public Button? Focused => _shown ? _focused : null;
@@ -42,6 +44,11 @@ public sealed class MenuFocus : Component
             _lastPointer = at;
         }
         var (kind, root) = FrontScreen.Find();
+        if (kind != _kind)
+        {
+            _kind = kind;
+            if (kind != FrontKind.Busy) Log.Info($"Keys: {kind} in front");
+        }
         if (root is null || kind is FrontKind.Play or FrontKind.Outcome or FrontKind.Busy)
         {
             _root = null;
@@ -66,7 +73,7 @@ public sealed class MenuFocus : Component
         else if (Direction(input) is { } dir)
         {
             moved = true;
-            next = at0 < 0 ? FocusOrder.Nearest(_rects, ScreenCentre()) : FocusOrder.Step(_rects, at0, dir);
+            next = at0 < 0 ? FocusOrder.Nearest(_rects, ScreenCentre()) : StepFrom(at0, dir);
             if (next < 0) next = at0;
         }
         else if ((Pressed(Key.Enter) || Pressed(Key.Space)) && _focused is not null && at0 >= 0 && _shown)
@@ -88,6 +95,20 @@ public sealed class MenuFocus : Component
         }
         if (_focused is not null && _buttons.IndexOf(_focused) is var k && k < 0) { _focused = null; Show(false); }
         Place();
+        if (_shown) input.Cursor = PointerCursor.Hidden;
+    }
+
+    /// <summary>Within a scrolled list the arrows walk the list to its end before they leave it for the screen's
+    /// other buttons.</summary>
+    private int StepFrom(int from, Vector2 dir)
+    {
+        var list = FindUp<ScrollRect>(_buttons[from].GameObject);
+        if (list is not null)
+        {
+            var inList = FocusOrder.Step(_rects, from, dir, i => ReferenceEquals(FindUp<ScrollRect>(_buttons[i].GameObject), list));
+            if (inList >= 0) return inList;
+        }
+        return FocusOrder.Step(_rects, from, dir);
     }
 
     /// <summary>The front screen's buttons that a finger could press now, with their screen rectangles.</summary>
