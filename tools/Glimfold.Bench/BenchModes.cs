@@ -18,5 +18,7 @@ public static class BenchModes
         ["media"] = MediaBench.Run,
         ["rope"] = RopeBench.Run,
         ["level"] = LevelBench.Run,
+        ["fuzz"] = FuzzBench.Run,
+        ["kill"] = KillBench.Run,
     };
 }

@@ -142,6 +142,12 @@ public sealed class TextDrawer : IFontStashRenderer2, IDisposable
 
     private static FontSystem? Create(byte[] data, string name)
     {
+        // FontStashSharp reads the file with unchecked pointers, as the engine's reader does.
+        if (FontFileCheck.Problem(data) is { } problem)
+        {
+            Log.Warning($"Text: font {name} is damaged ({problem}); not drawing with it");
+            return null;
+        }
         try
         {
             var system = new FontSystem(new FontSystemSettings { TextureWidth = 1024, TextureHeight = 1024, PremultiplyAlpha = true });

@@ -15,16 +15,24 @@ public sealed partial class FontAsset
     internal FontAsset(string name, byte[] data)
     {
         Name = name;
-        Data = data;
         if (data.Length > 0)
         {
-            try { _info = StbTrueType.CreateFont(data, 0); }
-            catch (Exception e) when (e is IndexOutOfRangeException or ArgumentException or NullReferenceException)
+            // StbTrueType follows the file's offsets unchecked: a damaged file must never reach it.
+            Problem = FontFileCheck.Problem(data);
+            if (Problem is null)
             {
-                _info = null; // a damaged file: StbTrueType reads out of bounds instead of failing cleanly
+                try { _info = StbTrueType.CreateFont(data, 0); }
+                catch (Exception e) when (e is IndexOutOfRangeException or ArgumentException or NullReferenceException)
+                {
+                    _info = null;
+                }
+                if (_info is null) Problem = "the font reader refused it";
             }
         }
+        else Problem = "no data";
         IsValid = _info is not null;
+        // The host builds its glyph atlas from these bytes: a refused file's bytes are not handed on.
+        Data = IsValid ? data : ReadOnlyMemory<byte>.Empty;
         if (_info is null)
         {
             _ascent = 800;

@@ -15,11 +15,15 @@ public sealed partial class FontAsset
 
     public string Name { get; }
 
-    /// <summary>The TTF file's bytes.</summary>
+    /// <summary>The TTF file's bytes, checked by <see cref="FontFileCheck"/>; empty when the font is not valid.</summary>
     public ReadOnlyMemory<byte> Data { get; }
 
-    /// <summary>False when the file was missing or unreadable: measurement then uses fixed advances (half the size).</summary>
+    /// <summary>False when the file was missing, unreadable or damaged: measurement then uses fixed advances (half
+    /// the size) and the host draws with its fallback font.</summary>
     public bool IsValid { get; }
+
+    /// <summary>Why the font is not valid (null when it is).</summary>
+    public string? Problem { get; }
 
     public override string ToString() => $"Font '{Name}'{(IsValid ? "" : " (fallback)")}";
 }

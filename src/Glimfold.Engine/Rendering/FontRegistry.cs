@@ -3,8 +3,9 @@ using Glimfold.Engine.Diagnostics;
 namespace Glimfold.Engine.Rendering;
 
 /// <summary>
-/// Loads fonts by name from content/fonts (NAME.ttf, or NAME.otf), cached. A missing or unreadable file logs one
-/// line and gives a fallback font that measures with fixed advances. Main thread.
+/// Loads fonts by name from content/fonts (NAME.ttf, or NAME.otf), cached. A missing, unreadable or damaged file
+/// (see <see cref="FontFileCheck"/>) logs one line and gives a fallback font that measures with fixed advances
+/// (the host draws it with its own fallback). Main thread.
 /// </summary>
 public sealed class FontRegistry
 {
@@ -51,7 +52,7 @@ public sealed class FontRegistry
             return new FontAsset(name, []);
         }
         var font = new FontAsset(name, bytes);
-        if (!font.IsValid) Log.Error($"Font '{name}' is not a usable TrueType file: {path}");
+        if (!font.IsValid) Log.Error($"Font '{name}' is not a usable TrueType file ({font.Problem}): {path}; measuring with fixed advances, drawing with the fallback font");
         return font;
     }
 }

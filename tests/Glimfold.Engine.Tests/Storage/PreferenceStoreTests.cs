@@ -121,6 +121,7 @@ public class PreferenceStoreTests
         { "garbage", ["-journal"] },
         { "damaged pages", [] },
         { "foreign table", [] },
+        { "only a foreign table", [] },
     };
 
     [Theory]
@@ -167,11 +168,14 @@ public class PreferenceStoreTests
                 File.WriteAllBytes(path, Enumerable.Range(0, 5000).Select(i => (byte)(i * 37 + 11)).ToArray());
                 break;
             case "foreign table":
+            case "only a foreign table":
                 using (var c = new SqliteConnection($"Data Source={path};Pooling=False"))
                 {
                     c.Open();
                     using var cmd = c.CreateCommand();
-                    cmd.CommandText = "CREATE TABLE prefs (name TEXT)";
+                    cmd.CommandText = damage == "foreign table"
+                        ? "CREATE TABLE prefs (name TEXT)"
+                        : "CREATE TABLE scores (player TEXT, points INTEGER); INSERT INTO scores VALUES ('x', 3)";
                     cmd.ExecuteNonQuery();
                 }
                 break;
