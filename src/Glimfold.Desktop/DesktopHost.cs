@@ -54,7 +54,8 @@ public static class DesktopHost
                 : (e, dt) => script.DeliverDue(e.Time.TimeAsDouble + dt, e.Input, e.Screen);
             if (sheet is not null) feed = sheet.BeforeFrame;
             // The window (and so the engine's screen size) comes first: objects adapt to the screen when created.
-            using var game = new GlimfoldGame(options, engine, feed, sheet is null ? null : sheet.AfterFrame);
+            var isGame = sheet is null && !HostTestScene.Matches(options.Scene) && !Media.MediaTestScene.Matches(options.Scene);
+            using var game = new GlimfoldGame(options, engine, feed, sheet is null ? null : sheet.AfterFrame, rememberPlacement: isGame);
             sheet?.Attach(game);
             try { LoadScene(engine, options); }
             catch (Exception e)

@@ -137,6 +137,17 @@ public sealed partial class Engine
         catch (Exception e) { ReportException(e, "application pause"); }
     }
 
+    /// <summary>Raised (main thread) when the game asks to end, e.g. from its quit confirmation; the host closes
+    /// its window after the current frame.</summary>
+    public event Action? QuitRequested;
+
+    /// <summary>The game's request to end the program.</summary>
+    public void RequestQuit()
+    {
+        try { QuitRequested?.Invoke(); }
+        catch (Exception e) { ReportException(e, "quit request"); }
+    }
+
     /// <summary>Cameras that are enabled, in the order they were enabled.</summary>
     public IReadOnlyList<Camera> Cameras => _cameras;
 
@@ -181,7 +192,9 @@ public sealed partial class Engine
             Input.BeginFrame();
 
             Phase = FramePhase.Physics;
-            RunFixedSteps(dt);
+            // A stopped world does not step (nor bank the time); a slowed one steps on real time, so the
+            // player's piece keeps its pace while scripted motion slows.
+            if (Time.WorldTimeScale > 0f) RunFixedSteps(dt);
 
             Phase = FramePhase.Update;
             Lifecycle.RunStarts();

@@ -49,6 +49,7 @@ public sealed class GameTestHost
         GameController.ResetStatics();
         UIController.ResetStatics();
         SoundManager.ResetStatics();
+        KeyControls.ResetStatics();
     }
 
     public GameEngine Engine { get; }

@@ -57,11 +57,26 @@ public class LevelCheckTests
             $"the hint path ended in {m.AtWaitDetail}, and no start within the next {LevelPlay.LongestCycle} s wins for a second's window");
     }
 
+    /// <summary>The waiting rule on level 15, whose bridge is there by day: with days of 5 s a player who arrives
+    /// at nightfall waits for the next day; with days of 2 s, too short for the stroke, no moment wins (the first
+    /// day keeps its 5 s: its wait had begun before the change).</summary>
+    [Theory]
+    [InlineData(5f, 0f, true, 0f)]
+    [InlineData(5f, 2.5f, true, 8.5f)]
+    [InlineData(2f, 5f, false, float.NaN)]
+    public void A_winning_moment_is_a_start_that_wins_within_a_cycle_for_a_second(float day, float wait, bool found, float start)
+    {
+        var m = LevelPlay.FindWinningMoment(15, wait, LevelPlay.UsualPace,
+            prepare: p => p.Level.GetComponentInChildren<MoonSunEnable>()!.delay = day);
+        Assert.Equal(found, m.Found);
+        if (found) Assert.InRange(m.Start, start, start + 1f);
+    }
+
     [Theory]
     [MemberData(nameof(Puzzles))]
     public void A_straight_drag_to_the_target_does_not_win(int level)
     {
-        var (outcome, play) = StraightDrag(level);
+        var (outcome, _) = StraightDrag(level);
         Assert.True(outcome != LevelOutcome.Win, $"level {level}: a straight drag from the hand to the target wins");
     }
 

@@ -76,7 +76,9 @@ public class LevelFrameCheckTests
         void Check(string what, Rect r)
         {
             if (r.Width == 0 && r.Height == 0 && r.Min == Vector2.Zero) return;
-            if (r.YMax > field.YMax + EdgeTolerance) failures.Add($"{what} reaches under the HUD bar (top {r.YMax:0.00} > {field.YMax:0.00})");
+            if (r.YMax > field.YMax + EdgeTolerance)
+                failures.Add($"{what} reaches under the HUD bar (its top {r.YMax:0.00} is above {field.YMax + EdgeTolerance:0.00}, " +
+                             $"the playfield's top {field.YMax:0.00} plus a picture's margin {EdgeTolerance}: lower it by {r.YMax - field.YMax - EdgeTolerance + 0.005f:0.00})");
             if (r.XMin < field.XMin - EdgeTolerance || r.XMax > field.XMax + EdgeTolerance || r.YMin < field.YMin - EdgeTolerance)
                 failures.Add($"{what} lies off the view ({LevelViewCheckTests.Format(r)} outside {LevelViewCheckTests.Format(field)})");
         }

@@ -46,6 +46,8 @@ public class LevelViewCheckTests
     [InlineData("picture hidden", "lv15/Ledge is solid but not drawn solid")]
     [InlineData("no collider", "lv15/Ledge is drawn as a wall (level/wall_thin) but is not solid")]
     [InlineData("decoration", "")]
+    [InlineData("rotated", "")]
+    [InlineData("second box", "")]
     public void The_check_finds_a_part_drawn_unlike_its_collider(string fault, string expected)
     {
         var play = LevelPlay.Start(15);
@@ -58,6 +60,18 @@ public class LevelViewCheckTests
             case "picture hidden": ledge.GetComponent<SpriteRenderer>()!.Alpha = 0.2f; break;
             case "no collider": Component.Destroy(ledge.GetComponent<BoxCollider>()); play.Frame(); break;
             case "decoration": Component.Destroy(ledge.GetComponent<BoxCollider>()); ledge.AddComponent<Decoration>(); play.Frame(); break;
+            case "rotated": ledge.Transform.LocalRotation = 30; play.Frame(); break;
+            case "second box":
+                // A wall of two boxes under one picture: together they are its shape.
+                var own = ledge.GetComponent<BoxCollider>()!;
+                var half = new Vector2(own.Size.X / 2, own.Size.Y);
+                own.Size = half;
+                own.Offset = new Vector2(-half.X / 2, 0);
+                var other = ledge.AddComponent<BoxCollider>();
+                other.Size = half;
+                other.Offset = new Vector2(half.X / 2, 0);
+                play.Frame();
+                break;
         }
         var failures = DrawnSolidFaults(play, 1f);
         if (expected == "") Assert.Empty(failures);
@@ -83,8 +97,9 @@ public class LevelViewCheckTests
         {
             foreach (var p in parts)
             {
-                if (p.Pictures.Length == 0 || p.Collider.IsDestroyed) continue;
-                var solid = p.Collider.IsActiveAndEnabled;
+                var live = p.Colliders.Where(c => !c.IsDestroyed).ToArray();
+                if (p.Pictures.Length == 0 || live.Length == 0) continue;
+                var solid = live.Any(c => c.IsActiveAndEnabled);
                 var drawn = p.Pictures.Any(DrawnSolid);
                 if (solid == drawn) { mismatch[p] = 0; }
                 else
@@ -96,9 +111,9 @@ public class LevelViewCheckTests
                             ? $"{p.Path} is solid but not drawn solid (from {play.Time - since:0.0} s)"
                             : $"{p.Path} is drawn solid but not solid (from {play.Time - since:0.0} s)");
                 }
-                if (solid && drawn && p.Collider.IsInWorld && !p.Collider.IsTrigger)
+                if (solid && drawn && live.Where(c => c.IsActiveAndEnabled).All(c => c.IsInWorld))
                 {
-                    var box = p.Collider.Bounds;
+                    var box = Union(live.Where(c => c.IsActiveAndEnabled).Select(c => c.Bounds));
                     var pic = Union(p.Pictures.Where(DrawnSolid));
                     if (!Near(box, pic, BoundsTolerance) && reported.Add((p, "bounds")))
                         failures.Add($"{p.Path}: solid box {Format(box)} differs from its picture {Format(pic)} by more than {BoundsTolerance} (at {play.Time:0.0} s)");
@@ -110,23 +125,31 @@ public class LevelViewCheckTests
         return failures;
     }
 
-    public sealed record SolidPart(Collider Collider, SpriteRenderer[] Pictures, string Path);
+    /// <summary>One object's solid colliders and the pictures that show them.</summary>
+    public sealed record SolidPart(Collider[] Colliders, SpriteRenderer[] Pictures, string Path);
 
-    /// <summary>Every collider that would stop the hand or be wrapped by the arm (layer Wall or tag "Respawn", not
-    /// a trigger), on or off, outside the hand rig; its pictures are the sprites on its object, else under it.</summary>
+    /// <summary>Every object with colliders that would stop the hand or be wrapped by the arm (layer Wall or tag
+    /// "Respawn", not triggers), on or off, outside the hand rig; its colliders count together (a compound wall),
+    /// its pictures are the sprites on the object, else under it.</summary>
     public static List<SolidPart> SolidParts(LevelPlay play)
     {
         var rig = play.Hand.Transform.Parent;
         var parts = new List<SolidPart>();
+        var byObject = new Dictionary<GameObject, List<Collider>>();
         foreach (var c in play.Level.GetComponentsInChildren<Collider>(includeInactive: true))
         {
             if (c.IsTrigger || c is EdgeCollider) continue;
             var go = c.GameObject;
             if (go.Layer != Layers.Wall && !go.CompareTag(DragHand.WallTag)) continue;
             if (rig is not null && (go.Transform == rig || go.Transform.IsChildOf(rig))) continue;
+            if (!byObject.TryGetValue(go, out var list)) byObject[go] = list = [];
+            list.Add(c);
+        }
+        foreach (var (go, colliders) in byObject)
+        {
             var own = go.GetComponents<SpriteRenderer>().Where(s => s.Sprite is not null).ToArray();
             if (own.Length == 0) own = go.GetComponentsInChildren<SpriteRenderer>(includeInactive: true).Where(s => s.Sprite is not null).ToArray();
-            parts.Add(new SolidPart(c, own, Path(go)));
+            parts.Add(new SolidPart(colliders.ToArray(), own, Path(go)));
         }
         return parts;
     }
@@ -145,11 +168,13 @@ public class LevelViewCheckTests
     public static bool DrawnSolid(SpriteRenderer s) =>
         s.IsActiveAndEnabled && s.Sprite is not null && s.Color.A >= SolidAlpha && s.Transform.LossyScale is { X: not 0, Y: not 0 };
 
-    public static Rect Union(IEnumerable<SpriteRenderer> pictures)
+    public static Rect Union(IEnumerable<SpriteRenderer> pictures) =>
+        Union(pictures.Select(s => s.WorldBounds).OfType<Rect>());
+
+    public static Rect Union(IEnumerable<Rect> boxes)
     {
         Rect? r = null;
-        foreach (var s in pictures)
-            if (s.WorldBounds is { } b) r = r is { } a ? Rect.FromMinMax(Vector2.Min(a.Min, b.Min), Vector2.Max(a.Max, b.Max)) : b;
+        foreach (var b in boxes) r = r is { } a ? Rect.FromMinMax(Vector2.Min(a.Min, b.Min), Vector2.Max(a.Max, b.Max)) : b;
         return r ?? default;
     }
 

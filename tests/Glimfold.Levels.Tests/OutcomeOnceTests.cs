@@ -64,6 +64,13 @@ public class OutcomeOnceTests
             Engine.Screen.SetSize(1080, 1920);
             GameStartup.Start(Engine, startLevel: level);
             Frames(8);
+            // A start into the last level opens the level select instead: pick the level there, as LevelPlay does.
+            if (GameController.instance?.currentLevel is null && UIController.instance?.listLevel is { } list && list)
+            {
+                list.PlayItem(level);
+                for (var i = 0; i < 300 && GameController.instance?.currentLevel is null; i++) Frames(1);
+                Frames(8);
+            }
             Assert.True(Game.currentLevel is not null, $"level {level} did not load");
         }
 

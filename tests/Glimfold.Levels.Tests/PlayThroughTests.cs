@@ -77,7 +77,7 @@ public class PlayThroughTests(ITestOutputHelper output)
         f.LevelInPlay is { } n ? $"level {n}" : f.InLevelSelect ? "the level select" : "no level";
 
     /// <summary>The one game of the play-through and the finger that plays it.</summary>
-    private sealed class Flow(GameEngine engine)
+    internal sealed class Flow(GameEngine engine)
     {
         public GameEngine Engine { get; } = engine;
         public GameController Game => GameController.instance!;
@@ -92,21 +92,35 @@ public class PlayThroughTests(ITestOutputHelper output)
 
         public void Frames(int n)
         {
-            for (var i = 0; i < n; i++) Engine.Frame(Dt);
+            for (var i = 0; i < n; i++) Frame();
+        }
+
+        private LevelContent? _seen;
+        private int _age;
+
+        /// <summary>One frame; counts the frames the level on screen has lived, so each stroke begins at the age its
+        /// winning moment was found at (a level that turns or slides is where it was then).</summary>
+        private void Frame()
+        {
+            Engine.Frame(Dt);
+            var level = Game.currentLevel;
+            if (!ReferenceEquals(level, _seen)) { _seen = level; _age = 0; }
+            else _age++;
         }
 
         /// <summary>Wins level <paramref name="n"/> by its hint path, started at its winning moment, and waits for
         /// the win popup.</summary>
         public void Win(int n, float start)
         {
-            Frames(8); // the hand takes its rest pose 0.1 s after the load
+            // As on the moment's own engine: 8 frames after the load (the hand takes its rest pose at 0.1 s).
+            while (_age < 8) Frame();
             var play = LevelPlay.Attach(Engine) ?? throw new Xunit.Sdk.XunitException($"level {n} has no hand");
             // Halfway into a watched moment's window: the loads here and on the moment's engine differ by frames.
             if (start > 0) play.Wait(start + LevelPlay.MomentStep);
             var outcome = play.Stroke(play.HintPath());
             Assert.True(outcome == LevelOutcome.Win, $"level {n}: the hint path ended in {play.Describe(outcome)} in the play-through");
             var popup = UI.winPopup!;
-            for (var i = 0; i < 600 && !(popup.GameObject.ActiveInHierarchy && popup.canClick); i++) Engine.Frame(Dt);
+            for (var i = 0; i < 600 && !(popup.GameObject.ActiveInHierarchy && popup.canClick); i++) Frame();
             Assert.True(popup.GameObject.ActiveInHierarchy, $"level {n}: the win popup did not open");
         }
 
@@ -139,7 +153,7 @@ public class PlayThroughTests(ITestOutputHelper output)
         {
             var at = Engine.MainCamera!.WorldToScreenPoint(button.WorldBounds.Center);
             Engine.Input.PointerDown(at.X, at.Y);
-            Engine.Frame(Dt);
+            Frame();
             Engine.Input.PointerUp(at.X, at.Y);
         }
 
@@ -154,8 +168,8 @@ public class PlayThroughTests(ITestOutputHelper output)
                 Tap(InFront() ?? target);
                 for (var i = 0; i < 30; i++)
                 {
-                    Engine.Frame(Dt);
-                    if (done()) { Frames(60); return; }
+                    Frame();
+                    if (done()) return;
                 }
             }
             var front = string.Join(", ", Engine.Scene.Roots.SelectMany(r => r.GetComponentsInChildren<Component>())

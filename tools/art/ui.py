@@ -253,6 +253,16 @@ def rating_panel_stars():
     s.save("ui/rating_star_strip.svg", "rating card: five empty star slots centred at x 110+150i, y 118 (put icons/star_full.svg 140 px on them)")
 
 
+def frame_base():
+    """Win and lose popups: the base the picture frame stands on; it holds the gift bar."""
+    w, h = 800, 112
+    s = Svg(w, h)
+    s.add(rect(6, 16, w - 12, h - 22, 40).draw(INK, None, 0, opacity=0.18))
+    s.add(rect(6, 6, w - 12, h - 22, 40).draw("#FFF1D0", INK, OUTLINE))
+    s.add(shine(40, 14, w - 80, 14, 7, 0.35))
+    s.save("ui/frame_base.svg", "base under the outcome popups' picture frame, holding the gift bar; drawn at its size (800x112)")
+
+
 def coin_counter():
     pill("counter_back", 320, 110, "#3D3F5C", "coin/level counter backing; 9-slice border 45 left/right; icon centre (52, 48), text from x 100")
     pill("label_back", 440, 120, CREAM, "HUD level-title backing; 9-slice border 50 left/right; text centre (220, 50)")
@@ -307,7 +317,20 @@ def logo():
     return s.save("ui/title_logo.svg", "home title lettering (letters are paths, no font needed); centre pivot")
 
 
+def focus_ring():
+    """The keyboard's focus: a thick yellow ring with an ink edge, drawn sliced around the focused button."""
+    w = h = 160
+    s = Svg(w, h)
+    s.add(rect(10, 10, w - 20, h - 20, 50).draw("none", INK, 22))
+    s.add(rect(10, 10, w - 20, h - 20, 50).draw("none", YELLOW, 12))
+    s.save("ui/focus_ring.svg", "keyboard focus ring; 9-slice border 70 (focus_ring.svg.json); stretch round the focused button")
+    import json, os
+    with open(os.path.join(OUT, "ui/focus_ring.svg.json"), "w") as f:
+        f.write(json.dumps({"border": [70, 70, 70, 70]}) + "\n")
+
+
 def build():
+    focus_ring()
     for col in BUTTONS:
         button(f"button_{col}", col)
     for col in ("coral", "mint", "blue", "yellow"):
@@ -332,4 +355,5 @@ def build():
     settings_tray()
     dim_and_toast()
     rating_panel_stars()
+    frame_base()
     logo()

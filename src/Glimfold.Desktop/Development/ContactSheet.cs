@@ -21,10 +21,12 @@ public sealed class ContactSheet
     private readonly Dictionary<(int Level, int Pose), (byte[] Rgba, int Width, int Height)> _tiles = new();
     private Action? _quit;
 
+    /// <summary>Call before the game starts on <paramref name="engine"/>: the levels' winning moments are found
+    /// on headless engines first.</summary>
     public ContactSheet(EngineInstance engine, IReadOnlyList<int> levels)
     {
         Levels = levels;
-        _run = new ContactSheetRun(engine, levels);
+        _run = new ContactSheetRun(engine, levels, ContactSheetRun.WinningStarts(levels));
     }
 
     public IReadOnlyList<int> Levels { get; }

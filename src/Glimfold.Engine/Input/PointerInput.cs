@@ -4,8 +4,12 @@ namespace Glimfold.Engine.Input;
 
 public enum PointerEventKind { Down, Move, Up }
 
-/// <summary>Keys the game reacts to (the host maps its keyboard onto these).</summary>
-public enum Key { Escape, Enter, Space, Left, Right, Up, Down, F1, F2, F3 }
+/// <summary>Keys the game reacts to (the host maps its keyboard and a controller's buttons onto these). Shift is
+/// either shift key.</summary>
+public enum Key { Escape, Enter, Space, Left, Right, Up, Down, F1, F2, F3, W, A, S, D, R, P, Tab, Shift }
+
+/// <summary>The mouse cursor the game asks the host to show: the system arrow, a finger, or none.</summary>
+public enum PointerCursor { Arrow, Finger, Hidden }
 
 /// <summary>
 /// The finger (or mouse) as the game sees it during one frame. The host queues events between frames;
@@ -17,6 +21,9 @@ public sealed class PointerInput
     private readonly Queue<(PointerEventKind Kind, Vector2 Position)> _queue = new();
     private readonly HashSet<Key> _keysQueued = new();
     private readonly HashSet<Key> _keysThisFrame = new();
+    private readonly HashSet<Key> _heldQueued = new();
+    private readonly HashSet<Key> _held = new();
+    private Vector2 _stickQueued;
     private float _scrollQueued;
 
     public bool IsPressedThisFrame { get; private set; }
@@ -30,6 +37,9 @@ public sealed class PointerInput
     /// <summary>1 while a finger is down or lifted this frame, else 0.</summary>
     public int TouchCount => IsHeld || IsReleasedThisFrame ? 1 : 0;
 
+    /// <summary>The cursor the game wants now (set in Update; the host shows it on its next frame).</summary>
+    public PointerCursor Cursor { get; set; }
+
     /// <summary>Mouse wheel notches this frame (positive = away from the user).</summary>
     public float ScrollDelta { get; private set; }
 
@@ -41,7 +51,25 @@ public sealed class PointerInput
     public void Scroll(float notches) => _scrollQueued += notches;
     public void KeyPressed(Key key) => _keysQueued.Add(key);
 
+    /// <summary>A key went down: pressed this frame, and held until <see cref="KeyUp"/>.</summary>
+    public void KeyDown(Key key)
+    {
+        _keysQueued.Add(key);
+        _heldQueued.Add(key);
+    }
+
+    public void KeyUp(Key key) => _heldQueued.Remove(key);
+
+    /// <summary>A controller's stick this frame: each axis -1..1, y up; (0, 0) at rest.</summary>
+    public void SetStick(Vector2 direction) => _stickQueued = direction;
+
     public bool IsKeyPressedThisFrame(Key key) => _keysThisFrame.Contains(key);
+
+    /// <summary>True while the key is down (reported through <see cref="KeyDown"/> and not yet released).</summary>
+    public bool IsKeyHeld(Key key) => _held.Contains(key);
+
+    /// <summary>The controller's stick this frame (each axis -1..1, y up).</summary>
+    public Vector2 Stick { get; private set; }
 
     /// <summary>Frame phase 1.</summary>
     internal void BeginFrame()
@@ -68,5 +96,8 @@ public sealed class PointerInput
         _keysThisFrame.Clear();
         foreach (var k in _keysQueued) _keysThisFrame.Add(k);
         _keysQueued.Clear();
+        _held.Clear();
+        foreach (var k in _heldQueued) _held.Add(k);
+        Stick = _stickQueued;
     }
 }

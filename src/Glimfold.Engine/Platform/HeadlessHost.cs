@@ -29,6 +29,7 @@ public sealed class HeadlessHost
         _script = script;
         Engine = new Engine(options.ToEngineOptions() with { Headless = true });
         if (options.WindowWidth is int w && options.WindowHeight is int h) Engine.Screen.SetSize(w, h);
+        Engine.QuitRequested += RequestQuit;
     }
 
     public HostOptions Options { get; }

@@ -173,11 +173,23 @@ internal sealed class Lifecycle
     private void Run(PhaseList list, string name, Action<Component> call)
     {
         var snapshot = list.Snapshot(out var count);
+        var clock = _engine.Time;
+        var scaled = clock.WorldTimeScale != 1f;
         for (var i = 0; i < count; i++)
         {
             var c = snapshot[i];
             if (!c.Started || !c.EnabledCalled || !c.IsActiveAndEnabled) continue;
-            Invoke(c, name, call);
+            if (!scaled)
+            {
+                Invoke(c, name, call);
+                continue;
+            }
+            // A stopped world's objects are not called at all, so they resume exactly where they were.
+            var scale = Timing.WorldTime.ScaleOf(clock, c.GameObject);
+            if (scale <= 0f) continue;
+            clock.CallScale = scale;
+            try { Invoke(c, name, call); }
+            finally { clock.CallScale = 1f; }
         }
     }
 

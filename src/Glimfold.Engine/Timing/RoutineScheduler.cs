@@ -25,6 +25,7 @@ public sealed class Coroutine
     internal float WaitSeconds;
     internal long YieldFrame;
     internal object? WaitObject;
+    internal TimeDomain Domain;
 
     public bool IsRunning { get; internal set; } = true;
 
@@ -79,13 +80,17 @@ public sealed class RoutineScheduler
 
     private void Resume(bool endOfFrame)
     {
-        var frame = _engine.Time.FrameCount;
-        var now = _engine.Time.TimeAsDouble;
+        var clock = _engine.Time;
+        var frame = clock.FrameCount;
+        var scaled = clock.WorldTimeScale != 1f;
         var count = _running.Count; // routines started while resuming wait for the next pass
         for (var i = 0; i < count; i++)
         {
             var co = _running[i];
             if (!co.IsRunning) continue;
+            // A routine of a stopped world waits, whatever it waits for.
+            if (scaled && WorldTime.ScaleOf(clock, WorldTime.DomainOf(co.Owner.GameObject)) <= 0f) continue;
+            var now = WorldTime.Now(clock, co.Domain);
             bool ready;
             if (endOfFrame)
             {
@@ -150,7 +155,9 @@ public sealed class RoutineScheduler
                 case null: co.Kind = WaitKind.NextFrame; return;
                 case WaitForSeconds w:
                     co.Kind = WaitKind.Seconds;
-                    co.WaitStart = _engine.Time.TimeAsDouble;
+                    // Measured on the owner's clock, so a pause or a slower world stretches the wait.
+                    co.Domain = WorldTime.DomainOf(co.Owner.GameObject);
+                    co.WaitStart = WorldTime.Now(_engine.Time, co.Domain);
                     co.WaitSeconds = w.Seconds;
                     return;
                 case WaitForEndOfFrame:

@@ -157,13 +157,18 @@ public sealed class TweenSystem
     internal void Advance(float dt)
     {
         var frame = Engine.Time.FrameCount;
+        var clock = Engine.Time;
+        var scaled = clock.WorldTimeScale != 1f;
         var count = _tweens.Count;
         for (var i = 0; i < count; i++)
         {
             var t = _tweens[i];
             if (!t.IsActive || t.CreatedFrame >= frame) continue;
-            if (t.IsTargetGone) t.EndSilently();
-            else t.Step(dt);
+            if (t.IsTargetGone) { t.EndSilently(); continue; }
+            if (!scaled) { t.Step(dt); continue; }
+            // An ownerless tween belongs to the world (the level's timers); a canvas's run on real time.
+            var scale = Timing.WorldTime.ScaleOf(clock, Timing.WorldTime.ObjectOf(t.Target ?? t.Subject));
+            if (scale > 0f) t.Step(dt * scale);
         }
         Compact();
     }

@@ -11,19 +11,47 @@ namespace Glimfold;
 /// </summary>
 public sealed class ContactSheetRun
 {
-    /// <summary>Frames a freshly loaded level runs before its start is kept (the hand takes its rest pose after 0.1 s).</summary>
-    public const int SettleFrames = 20;
+    /// <summary>Frames a freshly loaded level runs before its start is kept and the stroke may begin: the hand takes
+    /// its rest pose after 0.1 s, and a headless <see cref="LevelPlay.Start"/> begins its strokes at this age too.</summary>
+    public const int SettleFrames = 8;
 
     private readonly GameEngine _engine;
     private readonly IReadOnlyList<int> _levels;
+    private readonly IReadOnlyDictionary<int, float> _starts;
     private int _index = -1;
     private int _frame;
     private IEnumerator<LevelPlay.FingerFrame>? _finger;
 
-    public ContactSheetRun(GameEngine engine, IReadOnlyList<int> levels)
+    /// <param name="starts">Seconds after its load at which a level's stroke begins (its winning moment, see
+    /// <see cref="WinningStarts"/>); a level not listed starts as soon as its start is kept.</param>
+    public ContactSheetRun(GameEngine engine, IReadOnlyList<int> levels, IReadOnlyDictionary<int, float>? starts = null)
     {
         _engine = engine;
         _levels = levels;
+        _starts = starts ?? new Dictionary<int, float>();
+    }
+
+    /// <summary>Each level's winning moment at the quick pace, found on headless engines of its own. Call before
+    /// the game starts on the host's engine: it resets the game's statics.</summary>
+    public static Dictionary<int, float> WinningStarts(IEnumerable<int> levels)
+    {
+        var starts = new Dictionary<int, float>();
+        foreach (var n in levels)
+        {
+            try
+            {
+                var m = LevelPlay.FindWinningMoment(n, 0, LevelPlay.QuickPace);
+                // Into the window: the host's load and the moment's engine differ by a few frames.
+                if (m.Found && m.Start > 0) starts[n] = m.Start + LevelPlay.MomentStep;
+            }
+            catch (Exception e)
+            {
+                Glimfold.Engine.Diagnostics.Log.Warning($"Contact sheet: level {n} could not be tried headless ({e.Message}); it is dragged at once");
+            }
+        }
+        // The host's own game starts next: no singleton of these engines may stay behind.
+        LevelPlay.ResetGameStatics();
+        return starts;
     }
 
     /// <summary>True once every level has been pictured.</summary>
@@ -37,7 +65,7 @@ public sealed class ContactSheetRun
     {
         KeepAfterThisFrame = null;
         if (Finished) return;
-        if (_index < 0 || (_finger is null && _frame > SettleFrames))
+        if (_index < 0 || _frame >= int.MaxValue / 2)
         {
             NextLevel();
             return;
@@ -51,9 +79,10 @@ public sealed class ContactSheetRun
         }
         if (_finger is null)
         {
+            var strokeFrame = SettleFrames + 1 + (int)MathF.Round(_starts.GetValueOrDefault(_levels[_index]) / LevelPlay.Dt);
             if (_frame == SettleFrames)
                 KeepAfterThisFrame = (_levels[_index], 0);
-            else if (_frame == SettleFrames + 1)
+            else if (_frame == strokeFrame)
                 StartStroke();
             return;
         }
@@ -68,7 +97,7 @@ public sealed class ContactSheetRun
         // The finger rests on P0: the frame after the last move shows the wrapped pose.
         _finger = null;
         KeepAfterThisFrame = (_levels[_index], 1);
-        _frame = SettleFrames + 1;
+        _frame = int.MaxValue / 2;
     }
 
     private void StartStroke()
@@ -78,6 +107,7 @@ public sealed class ContactSheetRun
         if (play is null || path.Count == 0)
         {
             KeepAfterThisFrame = (_levels[_index], 1); // nothing to drag: the start again
+            _frame = int.MaxValue / 2;
             return;
         }
         _finger = LevelPlay.FingerFrames(play.HandPosition, path, LevelPlay.QuickPace).GetEnumerator();
@@ -93,6 +123,12 @@ public sealed class ContactSheetRun
             Finished = true;
             return;
         }
+        // A stroke that lost (or won) opened a popup: it goes, as a replay would take it away.
+        var ui = UIController.instance;
+        var popupWasOpen = false;
+        if (ui?.losePopup is { } lose && lose && lose.GameObject.ActiveSelf) { lose.OnClose(); popupWasOpen = true; }
+        if (ui?.winPopup is { } win && win && win.GameObject.ActiveSelf) { win.OnClose(); popupWasOpen = true; }
         GameController.instance?.LoadLevel(_levels[_index]);
+        if (popupWasOpen && ui?.gamePlay is { } hud && hud) hud.OnOpen();
     }
 }

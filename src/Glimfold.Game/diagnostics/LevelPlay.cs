@@ -93,6 +93,7 @@ public sealed class LevelPlay
         GameController.ResetStatics();
         UIController.ResetStatics();
         SoundManager.ResetStatics();
+        KeyControls.ResetStatics();
     }
 
     /// <summary>Where the finger presses: the hand at rest.</summary>
@@ -214,25 +215,29 @@ public sealed class LevelPlay
     /// at some moment within <see cref="LongestCycle"/> after the wait where the starts half a second and a second
     /// later win too. Each start is played on a fresh engine.
     /// </summary>
-    public static Moment FindWinningMoment(int level, float wait, float pace, IReadOnlyList<Vector2>? points = null)
+    /// <param name="prepare">Changes each fresh level before its wait (a test's fixture).</param>
+    public static Moment FindWinningMoment(int level, float wait, float pace, IReadOnlyList<Vector2>? points = null,
+        Action<LevelPlay>? prepare = null)
     {
-        var (first, detail) = StrokeAt(level, wait, pace, points);
+        var (first, detail) = StrokeAt(level, wait, pace, points, prepare);
         if (first == LevelOutcome.Win) return new Moment(true, wait, first, detail);
         var run = 0;
         for (var k = 1; k * MomentStep < LongestCycle + (MomentStarts - 1) * MomentStep; k++)
         {
             var start = wait + k * MomentStep;
             if (run == 0 && start >= wait + LongestCycle) break;
-            run = StrokeAt(level, start, pace, points).Outcome == LevelOutcome.Win ? run + 1 : 0;
+            run = StrokeAt(level, start, pace, points, prepare).Outcome == LevelOutcome.Win ? run + 1 : 0;
             if (run == MomentStarts) return new Moment(true, start - (MomentStarts - 1) * MomentStep, first, detail);
         }
         return new Moment(false, float.NaN, first, detail);
     }
 
     /// <summary>One stroke on a fresh engine, started <paramref name="start"/> seconds after the level opened.</summary>
-    public static (LevelOutcome Outcome, string Detail) StrokeAt(int level, float start, float pace, IReadOnlyList<Vector2>? points = null)
+    public static (LevelOutcome Outcome, string Detail) StrokeAt(int level, float start, float pace,
+        IReadOnlyList<Vector2>? points = null, Action<LevelPlay>? prepare = null)
     {
         var play = Start(level);
+        prepare?.Invoke(play);
         var path = points ?? play.HintPath();
         if (path.Count == 0) return (LevelOutcome.None, "no hint path");
         play.Wait(start);

@@ -34,6 +34,13 @@ public sealed class SlidingWall : Component
     /// <summary>Rest at every point between the ends, in seconds.</summary>
     public float timeDelayPoint;
 
+    /// <summary>
+    /// Optional: the rest at each point by index, in seconds, in place of <see cref="timeDelay"/> and
+    /// <see cref="timeDelayPoint"/> (a door that rests 3 s shut and 1.5 s open: [3, 1.5]). Used when it has one value
+    /// per point.
+    /// </summary>
+    public float[] rests = [];
+
     /// <summary>Go round the path (last point back to the first) instead of there and back.</summary>
     public bool loop;
 
@@ -67,9 +74,15 @@ public sealed class SlidingWall : Component
             if (n < 2 || !(speed > 0f)) return 0f;
             float length = 0f;
             for (var i = 1; i < n; i++) length += Vector2.Distance(points[i - 1].Position, points[i].Position);
-            if (loop) return (length + Vector2.Distance(points[n - 1].Position, points[0].Position)) / speed
-                             + timeDelay + (n - 1) * timeDelayPoint;
-            return 2f * length / speed + 2f * timeDelay + 2f * (n - 2) * timeDelayPoint;
+            float resting = 0f;
+            for (var i = 0; i < n; i++)
+            {
+                var once = RestAt(i, n);
+                // There and back passes the points between twice and each end once.
+                resting += loop || i == 0 || i == n - 1 ? once : 2f * once;
+            }
+            if (loop) return (length + Vector2.Distance(points[n - 1].Position, points[0].Position)) / speed + resting;
+            return 2f * length / speed + resting;
         }
     }
 
@@ -178,16 +191,22 @@ public sealed class SlidingWall : Component
     private float Advance(int n)
     {
         var at = _index;
-        var end = at == 0 || at == n - 1;
-        if (loop)
+        if (loop) _index = (at + 1) % n;
+        else
         {
-            _index = (at + 1) % n;
-            return at == 0 ? timeDelay : timeDelayPoint;
+            if (at == n - 1) _step = -1;
+            else if (at == 0) _step = 1;
+            _index = at + _step;
         }
-        if (at == n - 1) _step = -1;
-        else if (at == 0) _step = 1;
-        _index = at + _step;
-        return end ? timeDelay : timeDelayPoint;
+        return RestAt(at, n);
+    }
+
+    /// <summary>Seconds of rest at point <paramref name="i"/> of <paramref name="n"/>.</summary>
+    private float RestAt(int i, int n)
+    {
+        if (rests is { } r && r.Length == n) return MathF.Max(0f, r[i]);
+        var end = i == 0 || (!loop && i == n - 1);
+        return MathF.Max(0f, end ? timeDelay : timeDelayPoint);
     }
 
     private void Apply()

@@ -66,32 +66,41 @@ public sealed class TurningWall : Component
             _stopped = true;
             return;
         }
-        var dt = Time.FixedDeltaTime;
+        var left = Time.FixedDeltaTime;
         if (!swing)
         {
-            _angle = (_angle + speed * dt) % 360f;
+            _angle = (_angle + speed * left) % 360f;
+            Apply();
+            return;
         }
-        else
+        if (_restLeft > 0f)
         {
-            if (_restLeft > 0f)
-            {
-                _restLeft -= dt;
-                if (_restLeft > 0f) return;
-                dt = -_restLeft; // the rest ended inside this step: the rest of the step is turning time
-                _restLeft = 0f;
-            }
+            _restLeft -= left;
+            if (_restLeft > 0f) return;
+            left = -_restLeft; // the rest ended inside this step: the rest of it is turning time
+            _restLeft = 0f;
+        }
+        var rate = MathF.Abs(speed);
+        // Time left over at an arrival goes into the rest (or the way back), so the rhythm never drifts.
+        for (var arrivals = 0; left > 0f && rate > 0f && arrivals < 4; arrivals++)
+        {
             var goal = _towardB ? angleB : angleA;
-            var step = MathF.Abs(speed) * dt;
-            if (MathF.Abs(goal - _angle) <= step)
+            var need = MathF.Abs(goal - _angle) / rate;
+            if (need > left)
             {
-                _angle = goal;
-                _towardB = !_towardB;
-                _restLeft = MathF.Max(0f, timeDelay);
+                _angle += MathF.Sign(goal - _angle) * rate * left;
+                break;
             }
-            else
+            _angle = goal;
+            left -= need;
+            _towardB = !_towardB;
+            var rest = MathF.Max(0f, timeDelay) - left;
+            if (rest > 0f)
             {
-                _angle += MathF.Sign(goal - _angle) * step;
+                _restLeft = rest;
+                break;
             }
+            left = -rest;
         }
         Apply();
     }

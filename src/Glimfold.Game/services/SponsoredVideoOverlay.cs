@@ -37,6 +37,9 @@ public sealed class SponsoredVideoOverlay : Component
     /// <summary>Whole seconds left ("5", "4" ...); "Reward earned!" at the end.</summary>
     public Text? countdown;
 
+    /// <summary>Optional: the round badge behind the seconds; the wider end line goes without it.</summary>
+    public Image? countdownBadge;
+
     /// <summary>The close button; it can be pressed at any time (before the end it forfeits the reward).</summary>
     public Button? closeButton;
 
@@ -88,6 +91,7 @@ public sealed class SponsoredVideoOverlay : Component
         {
             _ended = true;
             if (countdown is { } t && t) t.Value = "Reward earned!";
+            if (countdownBadge is { } badge && badge) badge.Enabled = false;
             _provider?.OnClipEnded();
             return;
         }

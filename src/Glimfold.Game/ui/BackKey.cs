@@ -4,9 +4,10 @@ using Glimfold.Engine.Scene;
 namespace Glimfold;
 
 /// <summary>
-/// Escape goes back: it acts on the front-most screen as its own back, close or decline button would, and does
-/// nothing while the full-screen fade is running or a sponsored video is up (its close button decides the reward).
-/// In a level it is the HUD's back button. Main thread, once a frame.
+/// Escape (or a controller's B) goes back: it acts on the front-most screen as its own back, close or decline button
+/// would, and does nothing while the full-screen fade is running or a sponsored video is up (its close button decides
+/// the reward). In a level in play it pauses (the HUD's back button when there is no pause), on the pause it resumes,
+/// and on the bare home screen it asks whether to quit. Main thread, once a frame.
 /// </summary>
 public sealed class BackKey : Component
 {
@@ -25,6 +26,22 @@ public sealed class BackKey : Component
         if (RateController.instance is { ratePopup: { } rate } && rate && rate.GameObject.ActiveInHierarchy)
         {
             rate.OnClose();
+            return true;
+        }
+        var keys = KeyControls.instance;
+        if (keys?.quitPopup is { } quit && Front(quit))
+        {
+            quit.OnClickStay();
+            return true;
+        }
+        if (keys?.settingsPopup is { } settings && Front(settings))
+        {
+            settings.OnClickClose();
+            return true;
+        }
+        if (keys?.pauseOverlay is { } pause && Front(pause))
+        {
+            pause.OnClickResume();
             return true;
         }
         if (Front(ui.giftboxPopup)) return false; // the box is opening; it hands over by itself
@@ -50,6 +67,7 @@ public sealed class BackKey : Component
         }
         if (ui.gamePlay is { } hud && Front(hud))
         {
+            if (keys is not null && keys && keys.Pause()) return true;
             hud.OnClickSelectLevel();
             return true;
         }
@@ -61,6 +79,11 @@ public sealed class BackKey : Component
         if (ui.home is { } home && Front(home) && home.settingGroupShowing)
         {
             home.OnSettingButtonClick();
+            return true;
+        }
+        if (ui.home is { } bare && Front(bare) && keys?.quitPopup is { } ask && ask)
+        {
+            ask.OnOpen();
             return true;
         }
         return false;

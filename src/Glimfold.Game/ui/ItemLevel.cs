@@ -71,7 +71,9 @@ public sealed class ItemLevel : Component
         if (idText is { } t && t) t.GameObject.SetActive(look != Look.Locked);
         SetActive(starsObj, look == Look.Passed);
         if (look != Look.Passed) return;
-        var best = LevelStars.Best(ID);
+        // A passed level was won or skipped at least once: that is one star, even when it was passed before stars
+        // were kept.
+        var best = Math.Max(1, LevelStars.Best(ID));
         for (var i = 0; i < stars.Count; i++)
             if (stars[i] is { } star && star) star.Sprite = i < best ? starFullSprite : starEmptySprite;
     }

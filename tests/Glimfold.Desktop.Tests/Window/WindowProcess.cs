@@ -28,6 +28,9 @@ public static class WindowProcess
     /// </summary>
     public static Result Run(params string[] args) => Start(["dotnet", Program, .. args, "--verbose"]);
 
+    /// <summary>Runs another build of the game (a published one) by its executable, like <see cref="Run"/>.</summary>
+    public static Result RunExecutable(string executable, params string[] args) => Start([executable, .. args, "--verbose"]);
+
     /// <summary>
     /// Runs the program in the background on the virtual display while <paramref name="driver"/> (bash, with
     /// <c>$wid</c> set to the game window's id once it is mapped) acts on it with xdotool; then waits for the

@@ -57,6 +57,21 @@ public class SlidingWallTests
     }
 
     [Fact]
+    public void Rests_by_point_replace_the_end_and_between_rests()
+    {
+        var f = new LevelObjectFixture(withSound: false);
+        var wall = Make(f, new(0, 0), new(1, 0));
+        wall.speed = 2; // legs of 0.5 s
+        wall.timeDelay = 5;
+        wall.rests = [3f, 1.5f]; // shut 3 s, open 1.5 s
+        f.Frames(1);
+        Assert.InRange(SecondsUntilRestAt(f, wall, 1), 3.5f - 0.04f, 3.5f + 0.04f);
+        var open = f.FramesUntil(() => wall.RestingAt != 1, 600) / 60f;
+        Assert.InRange(open, 1.5f - 0.04f, 1.5f + 0.04f);
+        Assert.Equal(3f + 1.5f + 2 * 0.5f, wall.CycleSeconds, 0.001f);
+    }
+
+    [Fact]
     public void Many_cycles_keep_their_rhythm_to_the_frame()
     {
         var f = new LevelObjectFixture(withSound: false);

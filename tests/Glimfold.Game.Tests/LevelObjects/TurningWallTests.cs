@@ -54,12 +54,34 @@ public class TurningWallTests
         Assert.Equal(60f, wall.Transform.LocalRotation, 0.01f);
         var rest = f.FramesUntil(() => !wall.Resting, 120) / 60f;
         Assert.InRange(rest, 0.47f, 0.53f);
-        Assert.Equal(60f, wall.Transform.LocalRotation, 0.6f);
+        Assert.Equal(60f, wall.Transform.LocalRotation, 2f); // set off within the last step
 
         f.FramesUntil(() => wall.Resting, 120);
         Assert.Equal(-30f, wall.Transform.LocalRotation, 0.01f);
         f.Frames(15);
         Assert.Equal(-30f, wall.Transform.LocalRotation, 0.01f); // still resting
+    }
+
+    [Fact]
+    public void Many_swings_keep_their_rhythm_to_the_frame()
+    {
+        var f = new LevelObjectFixture(withSound: false);
+        var wall = Make(f);
+        wall.swing = true;
+        wall.angleA = 0;
+        wall.angleB = 77;
+        wall.speed = 53; // legs of 1.4528 s: not a whole number of steps
+        wall.timeDelay = 0.33f;
+        f.Frames(1);
+        var start = f.Engine.Time.TimeSinceStart;
+        for (var i = 0; i < 30; i++)
+        {
+            f.FramesUntil(() => !wall.Resting, 600);
+            f.FramesUntil(() => wall.Resting, 600);
+        }
+        // 30 legs and the 29 rests between them (the swing sets off at once).
+        var expected = 30 * (77f / 53f) + 29 * 0.33f;
+        Assert.Equal(expected, f.Engine.Time.TimeSinceStart - start, 0.05f);
     }
 
     [Theory]

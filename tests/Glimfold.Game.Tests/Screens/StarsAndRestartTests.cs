@@ -66,6 +66,9 @@ public class StarsAndRestartTests
         Assert.Equal(1, item.stars.Count(s => s.Sprite == item.starFullSprite));
         // The item of the level now in progress shows no stars.
         Assert.False(host.UI.listLevel.listItemLevel.Single(i => i.ID == 5).starsObj!.ActiveSelf);
+        // A level passed before stars were kept (no record) still shows the one star its pass earned.
+        var earlier = host.UI.listLevel.listItemLevel.Single(i => i.ID == 2);
+        Assert.Equal(1, earlier.stars.Count(s => s.Sprite == earlier.starFullSprite));
     }
 
     [Fact]
@@ -101,19 +104,39 @@ public class StarsAndRestartTests
     }
 
     [Fact]
-    public void Escape_goes_back_from_the_level_to_the_list_and_from_the_list_home()
+    public void Escape_pauses_the_level_resumes_it_and_asks_before_quitting_from_home()
     {
         var host = ScreenHost.InLevel(4, 9);
         var back = host.Engine.Scene.FindObjectOfType<BackKey>()!;
+        var pause = KeyControls.instance!.pauseOverlay!;
         Assert.True(back.GoBack());
+        Assert.True(pause.IsOpen);
+        Assert.Equal(0f, host.Engine.Time.WorldTimeScale);
+        Assert.True(back.GoBack()); // resume
+        Assert.False(pause.IsOpen);
+        Assert.Equal(1f, host.Engine.Time.WorldTimeScale);
+
+        Assert.True(back.GoBack());
+        pause.OnClickLevelSelect();
         Assert.False(back.GoBack()); // the fade is running
         host.Frames(70);
         Assert.True(host.UI.listLevel!.GameObject.ActiveInHierarchy);
         Assert.Null(host.Game.currentLevelPrefab);
+        Assert.Equal(1f, host.Engine.Time.WorldTimeScale); // the paused level is gone: the world runs again
         Assert.True(back.GoBack());
         host.Frames(70);
         Assert.True(host.UI.home!.GameObject.ActiveSelf);
-        Assert.False(back.GoBack()); // home with the settings folded has no way back
+
+        var quit = KeyControls.instance!.quitPopup!;
+        var quitRequests = 0;
+        host.Engine.QuitRequested += () => quitRequests++;
+        Assert.True(back.GoBack());
+        Assert.True(quit.GameObject.ActiveSelf);
+        Assert.True(back.GoBack()); // Escape again stays
+        Assert.False(quit.GameObject.ActiveSelf);
+        Assert.True(back.GoBack());
+        quit.OnClickQuit();
+        Assert.Equal(1, quitRequests);
     }
 
     [Fact]

@@ -23,12 +23,15 @@ public sealed class OverlayAndPoseTests : IDisposable
         Assert.True(overlay.GetComponent<Canvas>()!.SortingOrder >= 100);
 
         var seen = new List<string>();
+        Assert.True(overlay.countdownBadge!.Enabled);
         for (var i = 0; i < 200 && !overlay.Ended; i++)
         {
             _host.Frames(1);
             if (seen.Count == 0 || seen[^1] != overlay.countdown!.Value) seen.Add(overlay.countdown!.Value);
         }
         Assert.Equal(new[] { "3", "2", "1", "Reward earned!" }, seen);
+        // The end line is wider than the seconds' badge, which would cut through its words.
+        Assert.False(overlay.countdownBadge.Enabled);
         // The end card closes by itself.
         _host.Frames(100);
         Assert.False(overlay.GameObject);
