@@ -20,5 +20,6 @@ public static class BenchModes
         ["level"] = LevelBench.Run,
         ["fuzz"] = FuzzBench.Run,
         ["kill"] = KillBench.Run,
+        ["soak"] = SoakBench.Run,
     };
 }
