@@ -425,6 +425,9 @@ public sealed class PreferenceStore : IDisposable
             // A file that is not a database is caught before SQLite opens it: SQLite would otherwise delete or
             // rewrite the -wal/-journal files beside it, which belong with it in the set moved aside.
             if (!HasDatabaseHeader(path)) throw new DamagedStoreException("file is not a database");
+            // An empty file holds nothing to keep, but a start with defaults is never silent.
+            if (new FileInfo(path) is { Exists: true, Length: 0 })
+                Log.Warning($"Preferences: '{path}' is empty (a write cut off before its first page?); starting with defaults");
             if (!SetAsideForeignLog(path))
             {
                 // The foreign log could not be moved: opening would replay it, so read the file alone, from a copy.

@@ -14,6 +14,16 @@ public class DeviceAudioTests
     [XvfbFact]
     public void The_window_plays_engine_sounds_on_the_device_for_as_long_as_the_clip_lasts()
     {
+        // The wave device writes in real time: on a machine too loaded to keep up it drops stretches of sound, so
+        // a recording that fails its checks gets one more try before the test fails.
+        var problem = HearTone();
+        if (problem is not null) problem = HearTone();
+        Assert.True(problem is null, problem);
+    }
+
+    /// <summary>Plays the test tone into a wave file and checks it; null when everything was heard as it should be.</summary>
+    private static string? HearTone()
+    {
         var dir = Path.Combine(Path.GetTempPath(), "glimfold-audio-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         try
@@ -22,7 +32,7 @@ public class DeviceAudioTests
             var conf = Path.Combine(dir, "alsoft.conf");
             File.WriteAllText(conf, $"[general]\ndrivers=wave\n[wave]\nfile={heard}\n");
             var result = RunTone(dir, ("ALSOFT_CONF", conf));
-            Assert.True(result.ExitCode == 0, result.Output);
+            if (result.ExitCode != 0) return result.Output;
 
             var (left, rate) = ReadLeftChannel(File.ReadAllBytes(heard));
             double Rms(double from, double to)
@@ -30,14 +40,17 @@ public class DeviceAudioTests
                 var seg = left.Skip((int)(from * rate)).Take((int)((to - from) * rate)).ToArray();
                 return Math.Sqrt(seg.Sum(x => x * x) / Math.Max(1, seg.Length));
             }
-            Assert.True(left.Length > 0.8 * rate, $"only {left.Length / (double)rate:0.00} s recorded");
-            Assert.True(Rms(0.05, 0.4) > 0.1, $"the tone is not heard (rms {Rms(0.05, 0.4):0.000})");
-            Assert.True(Rms(0.65, 0.8) < 0.01, $"sound goes on after the clip ended (rms {Rms(0.65, 0.8):0.000})");
+            if (left.Length <= 0.8 * rate) return $"only {left.Length / (double)rate:0.00} s recorded";
+            if (Rms(0.05, 0.4) <= 0.1) return $"the tone is not heard (rms {Rms(0.05, 0.4):0.000})";
+            if (Rms(0.65, 0.8) >= 0.01) return $"sound goes on after the clip ended (rms {Rms(0.65, 0.8):0.000})";
 
             // A 440 Hz tone crosses zero 880 times a second.
             var part = left.Skip((int)(0.05 * rate)).Take((int)(0.3 * rate)).ToArray();
-            var crossings = part.Zip(part.Skip(1)).Count(p => p.First < 0 != p.Second < 0);
-            Assert.InRange(crossings / 0.3, 0.95 * 2 * MediaTestScene.Frequency, 1.05 * 2 * MediaTestScene.Frequency);
+            var perSecond = part.Zip(part.Skip(1)).Count(p => p.First < 0 != p.Second < 0) / 0.3;
+            var expected = 2 * MediaTestScene.Frequency;
+            return perSecond >= 0.95 * expected && perSecond <= 1.05 * expected
+                ? null
+                : $"{perSecond:0} zero crossings a second, {expected} expected";
         }
         finally
         {

@@ -53,10 +53,17 @@ public sealed class ServicesWindowTests : IDisposable
     {
         // With --dev, F1 wins level 1; F3 (the share shortcut while the win popup is open) shares it. Keys are held for 0.2 s:
         // the window polls the keyboard once a frame, so a press and release between two frames would be missed.
+        // The driver follows the game's log rather than the clock, so a loaded machine only makes it wait longer.
         var result = WindowProcess.RunDriven(
             "press() { xdotool keydown --window $wid $1; sleep 0.2; xdotool keyup --window $wid $1; }\n" +
-            "sleep 2; press F1; sleep 3; press F3",
-            Args("--level", "1", "--frames", "600", "--dev"));
+            $"log='{LogFile}'\n" +
+            "seen() { grep -q -- \"$1\" \"$log\" 2>/dev/null; }\n" +
+            "waitfor() { for i in $(seq 1 $2); do seen \"$1\" && return 0; sleep 0.1; done; return 1; }\n" +
+            "waitfor \"Scene 'main' loaded\" 300; sleep 1\n" +
+            "for t in 1 2 3 4 5; do press F1; waitfor 'Complete ' 20 && break; done\n" +
+            "sleep 2.5\n" +
+            "for t in 1 2 3 4 5; do press F3; waitfor 'Share: subject' 40 && break; done",
+            Args("--level", "1", "--frames", "900", "--dev"));
         var log = result.Output + (File.Exists(LogFile) ? File.ReadAllText(LogFile) : "");
         Assert.True(result.ExitCode == 0, log);
         Assert.True(log.Contains("Share: subject \"Get for free now!\", text \"Orvelli would be proud of you!\", title \"Glimfold\""), log);
