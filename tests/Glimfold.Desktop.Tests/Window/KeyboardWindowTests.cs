@@ -29,12 +29,17 @@ public sealed class KeyboardWindowTests : IDisposable
         try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
     }
 
-    /// <summary>A driver for <see cref="WindowProcess.RunDriven"/>: waits for the game to settle, gives the window the
-    /// keyboard, runs <paramref name="keys"/>, then closes the game as a window manager would (SIGTERM).</summary>
-    private static string Driver(string keys, double settle = 6, double after = 3)
+    /// <summary>A driver for <see cref="WindowProcess.RunDriven"/>: waits until the game's log (in
+    /// <paramref name="data"/>) says <paramref name="ready"/>, gives the window the keyboard, runs
+    /// <paramref name="keys"/>, then closes the game as a window manager would (SIGTERM). Waiting on the log, not on
+    /// the clock, keeps a loaded machine's slow start from eating the first keys.</summary>
+    private static string Driver(string data, string keys, string ready = "Keys: Play in front", double after = 3)
     {
         var s = new StringBuilder();
-        s.AppendLine($"sleep {settle}");
+        s.AppendLine($"log='{Path.Combine(data, "logs", "glimfold.log")}'");
+        s.AppendLine("waitlog() { for i in $(seq 300); do grep -qF \"$1\" \"$log\" 2>/dev/null && return 0; sleep 0.3; done; }");
+        s.AppendLine($"waitlog '{ready}'");
+        s.AppendLine("sleep 1.5");
         s.AppendLine("xdotool windowfocus --sync $wid 2>/dev/null || true");
         s.AppendLine("sleep 0.5");
         s.AppendLine(keys);
@@ -42,6 +47,8 @@ public sealed class KeyboardWindowTests : IDisposable
         s.AppendLine("kill -TERM $pid");
         return s.ToString();
     }
+
+    private static string WaitLog(string text) => $"waitlog '{text}'";
 
     private static string Tap(string key) => $"xdotool keydown {key}; sleep 0.2; xdotool keyup {key}; sleep 0.4";
 
@@ -70,7 +77,7 @@ public sealed class KeyboardWindowTests : IDisposable
             Hold("Up", 1.27),
             Hold("Left", 0.2),
             "sleep 0.6; xdotool keyup space");
-        Play(Driver(keys, after: 5), data, "keyboard-win-540x960.png", "--window", "540x960");
+        Play(Driver(data, keys, after: 5), data, "keyboard-win-540x960.png", "--window", "540x960");
         using var prefs = PreferenceStore.OpenInDirectory(data);
         Assert.Equal(2, prefs.GetInt("LastLevelKey", 1)); // the first win of level 1 unlocked level 2
     }
@@ -80,8 +87,9 @@ public sealed class KeyboardWindowTests : IDisposable
     {
         var data = Path.Combine(_dir, "data");
         // Tab walks the pause in reading order: resume, restart, then the level list (left of the settings).
-        var keys = string.Join('\n', Tap("Escape"), Tap("Tab"), Tap("Tab"), Tap("Tab"), Tap("Return"));
-        var result = Play(Driver(keys, after: 4), data, "keyboard-pause-to-list-540x960.png", "--window", "540x960");
+        var keys = string.Join('\n', Tap("Escape"), WaitLog("Keys: Pause in front"), Tap("Tab"), Tap("Tab"), Tap("Tab"),
+            Tap("Return"), WaitLog("Keys: LevelSelect in front"));
+        var result = Play(Driver(data, keys, after: 2), data, "keyboard-pause-to-list-540x960.png", "--window", "540x960");
         var pause = result.Output.IndexOf("Keys: Pause in front", StringComparison.Ordinal);
         Assert.True(pause >= 0, "Escape did not open the pause");
         Assert.True(result.Output.IndexOf("Keys: LevelSelect in front", pause, StringComparison.Ordinal) > pause,
@@ -92,9 +100,8 @@ public sealed class KeyboardWindowTests : IDisposable
     public void F11_fills_the_screen_and_gives_the_window_back()
     {
         var data = Path.Combine(_dir, "data");
-        var keys = string.Join('\n', Tap("F11"), "sleep 1.5", "xdotool getwindowgeometry $wid",
-            Tap("F11"), "sleep 1.5", "xdotool getwindowgeometry $wid");
-        var result = Play(Driver(keys), data, null, "--window", "540x960");
+        var keys = string.Join('\n', Tap("F11"), WaitLog("Window: fullscreen"), "sleep 1", Tap("F11"), WaitLog("Window: windowed"));
+        var result = Play(Driver(data, keys, after: 1), data, null, "--window", "540x960");
         // The virtual display is 1600 x 2000 (WindowProcess.XvfbScreen).
         var full = result.Output.IndexOf("Window: fullscreen 1600x2000", StringComparison.Ordinal);
         Assert.True(full >= 0, "F11 did not fill the screen");
@@ -111,10 +118,10 @@ public sealed class KeyboardWindowTests : IDisposable
         var first = string.Join('\n',
             "xdotool windowsize $wid 100 100; sleep 1.5; xdotool getwindowgeometry $wid",
             "xdotool windowsize $wid 450 800; sleep 1", "xdotool windowmove $wid 120 60; sleep 1.5");
-        var before = Play(Driver(first, settle: 5, after: 1), data, null, "--window", "500x880");
+        var before = Play(Driver(data, first, after: 1), data, null, "--window", "500x880");
         Assert.Contains($"Geometry: {WindowPlacement.MinimumWidth}x{WindowPlacement.MinimumHeight}", before.Output);
 
-        var again = Play(Driver("xdotool getwindowgeometry $wid", settle: 5, after: 1), data);
+        var again = Play(Driver(data, "xdotool getwindowgeometry $wid", ready: "Keys: Home in front", after: 1), data);
         Assert.Contains("Window: restored 450x800 at 120,60", again.Output);
         Assert.Contains("Geometry: 450x800", again.Output);
     }
