@@ -33,7 +33,7 @@ public class ContentValidationTests
     {
         ComponentTypes.Register(typeof(GameStartup).Assembly);
         var sink = new MemoryLogSink();
-        Log.AddSink(sink);
+        var logCapture = Log.Capture(sink);
         try
         {
             var engine = new GameEngine(new EngineOptions { Headless = true, ContentRoot = ContentRoot });
@@ -44,7 +44,7 @@ public class ContentValidationTests
         }
         finally
         {
-            Log.RemoveSink(sink);
+            logCapture.Dispose();
         }
     }
 }

@@ -63,14 +63,15 @@ public sealed class RenderFixture : IDisposable
     }
 }
 
-/// <summary>Collects log lines that mention a given text, so parallel tests logging other things do not interfere.</summary>
+/// <summary>Collects the log lines of this test's own flow that mention a given text.</summary>
 public sealed class LogCapture : IDisposable
 {
     private readonly MemoryLogSink _sink = new();
+    private readonly IDisposable _capture;
 
-    public LogCapture() => Log.AddSink(_sink);
+    public LogCapture() => _capture = Log.Capture(_sink);
 
     public IReadOnlyList<string> Mentioning(string text) => _sink.Messages.Where(m => m.Contains(text, StringComparison.Ordinal)).ToArray();
 
-    public void Dispose() => Log.RemoveSink(_sink);
+    public void Dispose() => _capture.Dispose();
 }
