@@ -3,6 +3,7 @@ using Glimfold.Engine.Diagnostics;
 using Glimfold.Engine.Mathematics;
 using Glimfold.Engine.Rendering;
 using Glimfold.Engine.Scene;
+using Glimfold.Engine.Platform;
 
 namespace Glimfold.Engine.Tests.Rendering;
 
@@ -11,7 +12,7 @@ public sealed class RenderFixture : IDisposable
 {
     public RenderFixture()
     {
-        ContentRoot = Path.Combine(Path.GetTempPath(), "glimfold-render-" + Guid.NewGuid().ToString("N"));
+        ContentRoot = TemporaryFolders.Create("render");
         Directory.CreateDirectory(Path.Combine(ContentRoot, "sprites"));
         Engine = new Engine(new EngineOptions { ContentRoot = ContentRoot, Headless = true });
         Engine.Screen.SetSize(540, 960);
