@@ -33,9 +33,9 @@ public class StoreFailureTests
     private static List<(LogLevel Level, string Message)> Logged(string folder, Action action)
     {
         var sink = new MemoryLogSink();
-        Log.AddSink(sink);
+        var logCapture = Log.Capture(sink);
         try { action(); }
-        finally { Log.RemoveSink(sink); }
+        finally { logCapture.Dispose(); }
         return sink.Lines.Where(l => l.Message.Contains(folder)).Select(l => (l.Level, l.Message)).ToList();
     }
 
