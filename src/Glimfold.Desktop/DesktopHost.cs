@@ -60,7 +60,8 @@ public static class DesktopHost
             // only: nothing is created in the scene until the screen size is known).
             var prepared = Task.Run(() => PrepareScene(engine, options));
             // The window (and so the engine's screen size) comes first: objects adapt to the screen when created.
-            using var game = new GlimfoldGame(options, engine, feed, sheet is null ? null : sheet.AfterFrame);
+            var isGame = sheet is null && !HostTestScene.Matches(options.Scene) && !Media.MediaTestScene.Matches(options.Scene);
+            using var game = new GlimfoldGame(options, engine, feed, sheet is null ? null : sheet.AfterFrame, rememberPlacement: isGame);
             prepared.Wait();
             sheet?.Attach(game);
             try { LoadScene(engine, options); }

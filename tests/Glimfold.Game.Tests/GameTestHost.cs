@@ -1,4 +1,5 @@
 using Glimfold.Engine;
+using Glimfold.Engine.Platform;
 using Glimfold.Engine.Storage;
 using GameEngine = Glimfold.Engine.Engine;
 
@@ -18,30 +19,17 @@ public sealed class GameTestHost
     public const string NoTemplate = "\0no template";
 
     /// <summary>
-    /// Every folder the tests of this process make (data, cache, content with extra levels) lives under this one,
-    /// removed when the process ends: tests never touch the player's own data folder.
+    /// Every folder the tests of this process make (data, cache, pictures, content with extra levels) is a
+    /// temporary one, removed when the process ends: tests never touch the player's own folders.
     /// </summary>
-    private static readonly string TestRoot = CreateTestRoot();
-
-    private static string CreateTestRoot()
-    {
-        var root = Path.Combine(Path.GetTempPath(), "glimfold-game-tests-" + Environment.ProcessId);
-        Directory.CreateDirectory(root);
-        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
-        {
-            try { Directory.Delete(root, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-        };
-        return root;
-    }
-
-    private static string NewTestFolder(string kind) =>
-        Directory.CreateDirectory(Path.Combine(TestRoot, kind + "-" + Guid.NewGuid().ToString("N"))).FullName;
+    private static string NewTestFolder(string kind) => TemporaryFolders.Create(kind);
 
     public GameTestHost(PreferenceStore? prefs = null, IReadOnlyDictionary<int, string>? levels = null)
     {
         var content = levels is { Count: > 0 } ? ContentWithLevels(levels) : EngineOptions.DefaultContentRoot();
         var data = NewTestFolder("data");
         Engine = new GameEngine(new EngineOptions { Headless = true, ContentRoot = content, DataDirectory = data, CacheDirectory = data });
+        Engine.Web.PicturesDirectory = Path.Combine(data, "Pictures");
         Engine.Prefs = prefs ?? PreferenceStore.InMemory();
         GameRuntime.Engine = Engine;
         GamePrefs.Store = Engine.Prefs;

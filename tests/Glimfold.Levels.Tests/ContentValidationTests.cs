@@ -1,4 +1,5 @@
 using Glimfold.Engine;
+using Glimfold.Engine.Platform;
 using Glimfold.Engine.Assets;
 using Glimfold.Engine.Diagnostics;
 using GameEngine = Glimfold.Engine.Engine;
@@ -33,10 +34,10 @@ public class ContentValidationTests
     {
         ComponentTypes.Register(typeof(GameStartup).Assembly);
         var sink = new MemoryLogSink();
-        Log.AddSink(sink);
+        var logCapture = Log.Capture(sink);
         try
         {
-            var engine = new GameEngine(new EngineOptions { Headless = true, ContentRoot = ContentRoot });
+            var engine = new GameEngine(new EngineOptions { Headless = true, ContentRoot = ContentRoot }.WithTemporaryFolders("validation"));
             var template = engine.Resources.LoadOrThrow(path);
             Assert.True(template.ObjectCount > 0);
             var errors = sink.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Message).ToArray();
@@ -44,7 +45,7 @@ public class ContentValidationTests
         }
         finally
         {
-            Log.RemoveSink(sink);
+            logCapture.Dispose();
         }
     }
 }

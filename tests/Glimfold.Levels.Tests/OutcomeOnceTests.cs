@@ -1,5 +1,6 @@
 using System.Numerics;
 using Glimfold.Engine;
+using Glimfold.Engine.Platform;
 using Glimfold.Engine.Storage;
 using GameEngine = Glimfold.Engine.Engine;
 
@@ -55,7 +56,7 @@ public class OutcomeOnceTests
         {
             _level = level;
             _random = new Random(seed);
-            Engine = new GameEngine(new EngineOptions { Headless = true });
+            Engine = new GameEngine(new EngineOptions { Headless = true }.WithTemporaryFolders("outcome"));
             Engine.Prefs = PreferenceStore.InMemory();
             HandlerTables.ResetAll();
             GameController.ResetStatics();

@@ -19,6 +19,8 @@ public static class BenchModes
         ["rope"] = RopeBench.Run,
         ["level"] = LevelBench.Run,
         ["fuzz"] = FuzzBench.Run,
+        ["kill"] = KillBench.Run,
+        ["soak"] = SoakBench.Run,
         ["startup"] = r => StartupBench.Run(r, Options),
     };
 

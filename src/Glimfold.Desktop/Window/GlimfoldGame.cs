@@ -39,8 +39,10 @@ public sealed class GlimfoldGame : Game
     /// thread), e.g. to feed scripted input.</param>
     /// <param name="afterFrame">Called after every engine frame has drawn, before it is presented (the back buffer
     /// still holds it), e.g. to keep pictures of it.</param>
+    /// <param name="rememberPlacement">Restore the window's size, position and fullscreen state from the engine's
+    /// preference store and keep them there (the game; never the host's own test scenes or tools).</param>
     public GlimfoldGame(HostOptions options, EngineInstance engine, Action<EngineInstance, float>? beforeFrame = null,
-        Action<GraphicsDevice>? afterFrame = null)
+        Action<GraphicsDevice>? afterFrame = null, bool rememberPlacement = false)
     {
         _afterFrame = afterFrame;
         _options = options ?? throw new ArgumentNullException(nameof(options));
@@ -57,7 +59,15 @@ public sealed class GlimfoldGame : Game
         };
         var display = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
         (int, int)? requested = options.WindowWidth is { } w && options.WindowHeight is { } h ? (w, h) : null;
+        _remember = rememberPlacement;
+        // --window fixes this run's size (tests); otherwise the size the player left, within the display.
+        if (_remember && requested is null && ReadPlacement() is { } stored)
+        {
+            _restored = stored;
+            requested = WindowPlacement.Usable(stored.Width, stored.Height, display.Width, display.Height);
+        }
         var (width, height) = WindowSizing.Choose(requested, display.Width, display.Height);
+        _windowedSize = (width, height);
         _graphics.PreferredBackBufferWidth = width;
         _graphics.PreferredBackBufferHeight = height;
         engine.Screen.SetSize(width, height); // before the scene loads, so its objects see the real screen
@@ -73,6 +83,7 @@ public sealed class GlimfoldGame : Game
         };
         Activated += (_, _) => _engine.SetApplicationPaused(false);
         engine.QuitRequested += RequestQuit;
+        engine.Screen.FullscreenRequested += SetFullscreen;
         IsMouseVisible = true;
         ApplyPacing();
     }
@@ -102,6 +113,11 @@ public sealed class GlimfoldGame : Game
     {
         base.Initialize();
         InitializeAudio();
+        if (_restored is { X: { } x, Y: { } y }) Window.Position = new Point(x, y);
+        if (_restored is { } r)
+            Log.Info($"Window: restored {_windowedSize.Width}x{_windowedSize.Height} at {Window.Position.X},{Window.Position.Y}" +
+                     (r.Fullscreen ? ", fullscreen" : ""));
+        if (_restored is { Fullscreen: true }) SetFullscreen(true);
         SyncScreenSize();
     }
 
@@ -157,6 +173,7 @@ public sealed class GlimfoldGame : Game
 
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
+        SavePlacement();
         _pointer.Release(_engine.Input, _engine.Screen.Height);
         _engine.Video.StopAll(); // no ffmpeg child outlives the window
         _audioOutput?.Dispose();
@@ -176,7 +193,124 @@ public sealed class GlimfoldGame : Game
         var mouse = Mouse.GetState(Window);
         _pointer.Update(_engine.Input, mouse.X, mouse.Y, mouse.LeftButton == ButtonState.Pressed,
             mouse.ScrollWheelValue, bounds.Width, bounds.Height, IsActive);
-        _keys.Update(_engine.Input, Keyboard.GetState(), IsActive);
+        var keyboard = Keyboard.GetState();
+        if (IsActive && WindowKeys.TogglesFullscreen(keyboard, _lastKeyboard)) SetFullscreen(!_fullscreen);
+        _lastKeyboard = keyboard;
+        _keys.Update(_engine.Input, keyboard, IsActive);
+        if (!_fullscreen && Window.Position is var p && (p.X != _windowedPosition?.X || p.Y != _windowedPosition?.Y))
+            _windowedPosition = (p.X, p.Y);
+        ApplyCursor();
+    }
+
+    private readonly bool _remember;
+    private WindowPlacement? _restored;
+    private (int Width, int Height) _windowedSize;
+    private (int X, int Y)? _windowedPosition;
+    private bool _fullscreen;
+    private bool _resizing;
+    private KeyboardState _lastKeyboard;
+    private Engine.Input.PointerCursor? _cursorShown;
+    private MouseCursor? _finger;
+
+    /// <summary>Whether the window fills the monitor now.</summary>
+    public bool IsFullscreen => _fullscreen;
+
+    /// <summary>Borderless at the monitor's size, or back to the windowed size and place it had.</summary>
+    public void SetFullscreen(bool on)
+    {
+        if (on == _fullscreen) return;
+        _resizing = true;
+        try
+        {
+            if (on)
+            {
+                var display = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+                _graphics.HardwareModeSwitch = false; // borderless at the desktop's mode, no mode change
+                _graphics.PreferredBackBufferWidth = display.Width;
+                _graphics.PreferredBackBufferHeight = display.Height;
+                _graphics.IsFullScreen = true;
+                _graphics.ApplyChanges();
+            }
+            else
+            {
+                _graphics.IsFullScreen = false;
+                _graphics.PreferredBackBufferWidth = _windowedSize.Width;
+                _graphics.PreferredBackBufferHeight = _windowedSize.Height;
+                _graphics.ApplyChanges();
+                if (_windowedPosition is { } p) Window.Position = new Point(p.X, p.Y);
+            }
+        }
+        finally { _resizing = false; }
+        _fullscreen = on;
+        _engine.Screen.SetFullscreen(on);
+        SyncScreenSize();
+        var pp = GraphicsDevice.PresentationParameters;
+        Log.Info($"Window: {(on ? "fullscreen" : "windowed")} {pp.BackBufferWidth}x{pp.BackBufferHeight}");
+        SavePlacement();
+    }
+
+    private WindowPlacement? ReadPlacement()
+    {
+        try { return WindowPlacement.Read(_engine.Prefs); }
+        catch (Exception e)
+        {
+            Log.Warning($"Window: the stored placement could not be read ({e.Message}); opening at the default size");
+            return null;
+        }
+    }
+
+    private void SavePlacement()
+    {
+        if (!_remember) return;
+        try
+        {
+            new WindowPlacement(_windowedSize.Width, _windowedSize.Height, _windowedPosition?.X, _windowedPosition?.Y, _fullscreen)
+                .Write(_engine.Prefs);
+        }
+        catch (Exception e) { Log.Warning($"Window: the placement could not be saved ({e.Message})"); }
+    }
+
+    /// <summary>The cursor the game asks for: the system arrow, the finger over the level, none while keys drive.</summary>
+    private void ApplyCursor()
+    {
+        var want = _engine.Input.Cursor;
+        if (want == _cursorShown) return;
+        _cursorShown = want;
+        try
+        {
+            switch (want)
+            {
+                case Engine.Input.PointerCursor.Hidden:
+                    IsMouseVisible = false;
+                    break;
+                case Engine.Input.PointerCursor.Finger when FingerCursor() is { } finger:
+                    IsMouseVisible = true;
+                    Mouse.SetCursor(finger);
+                    break;
+                default:
+                    IsMouseVisible = true;
+                    Mouse.SetCursor(MouseCursor.Arrow);
+                    break;
+            }
+        }
+        catch (Exception e) { Log.Warning($"Window: the cursor could not be set ({e.Message})"); }
+    }
+
+    private MouseCursor? FingerCursor()
+    {
+        if (_finger is not null) return _finger;
+        var path = Path.Combine(_engine.Options.ContentRoot, "sprites", "effects", "tutorial_finger.svg");
+        const int w = 40, h = 47; // the finger at about 0.36 of its 110 x 130: a cursor's size
+        var rgba = Engine.Rendering.SpriteRasterizer.Rasterize(path, new System.Numerics.Vector2(110, 130), w, h, out var error);
+        if (rgba is null)
+        {
+            Log.Warning($"Window: no finger cursor ({error}); the arrow stays");
+            return null;
+        }
+        var texture = new Texture2D(GraphicsDevice, w, h);
+        texture.SetData(rgba);
+        _finger = MouseCursor.FromTexture2D(texture, 11, 3); // the fingertip (30, 8 of the file)
+        return _finger;
     }
 
     /// <summary>The engine's screen is the back buffer: the game fits its canvases to it.</summary>
@@ -191,9 +325,28 @@ public sealed class GlimfoldGame : Game
         // MonoGame has already resized the back buffer; copying the size back keeps a later ApplyChanges()
         // (pacing changes) from snapping the window to its old size.
         var bounds = Window.ClientBounds;
-        if (bounds.Width <= 0 || bounds.Height <= 0) return;
+        if (bounds.Width <= 0 || bounds.Height <= 0 || _resizing) return;
+        if (!_fullscreen && _remember)
+        {
+            // Smaller than usable: the window grows back to the minimum.
+            var display = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+            var (w, h) = WindowPlacement.Usable(bounds.Width, bounds.Height, display.Width, display.Height);
+            if (w != bounds.Width || h != bounds.Height)
+            {
+                _resizing = true;
+                try
+                {
+                    _graphics.PreferredBackBufferWidth = w;
+                    _graphics.PreferredBackBufferHeight = h;
+                    _graphics.ApplyChanges();
+                }
+                finally { _resizing = false; }
+                bounds = Window.ClientBounds;
+            }
+        }
         _graphics.PreferredBackBufferWidth = bounds.Width;
         _graphics.PreferredBackBufferHeight = bounds.Height;
+        if (!_fullscreen) _windowedSize = (bounds.Width, bounds.Height);
         SyncScreenSize();
     }
 

@@ -52,8 +52,10 @@ public sealed class KeyMapper
         var stick = Vector2.Zero;
         if (focused)
         {
+            // Alt+Enter is the window's (fullscreen); Enter held with Alt is not the game's.
+            var alt = WindowKeys.AltHeld(keyboard);
             foreach (var (from, to) in KeyMap)
-                if (keyboard.IsKeyDown(from)) _down[(int)to] = true;
+                if (keyboard.IsKeyDown(from) && !(alt && to == Key.Enter)) _down[(int)to] = true;
             foreach (var pad in pads)
             {
                 if (!pad.IsConnected) continue;

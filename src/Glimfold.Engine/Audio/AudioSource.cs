@@ -11,6 +11,9 @@ namespace Glimfold.Engine.Audio;
 /// from the end of the frame's phase 4 on. Deactivating or destroying the object stops everything it plays.
 /// Main thread only.
 /// </summary>
+/// <summary>The two volumes a player sets apart: the music, and everything else.</summary>
+public enum AudioGroup { Effects, Music }
+
 public sealed class AudioSource : Component
 {
     private readonly List<AudioVoice> _oneShots = new(4);
@@ -52,6 +55,10 @@ public sealed class AudioSource : Component
 
     /// <summary>Silences the source without stopping it: time goes on.</summary>
     public bool Mute { get; set; }
+
+    /// <summary>Which of the listener's two volumes it follows (<see cref="AudioSystem.MusicVolume"/> or
+    /// <see cref="AudioSystem.EffectsVolume"/>); effects unless a template says music.</summary>
+    public AudioGroup Group { get; set; }
 
     /// <summary>Plays the main clip each time the object becomes active (off unless a template turns it on).</summary>
     public bool PlayOnAwake { get; set; }

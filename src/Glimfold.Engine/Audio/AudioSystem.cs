@@ -57,6 +57,23 @@ public sealed class AudioSystem
         set => _masterVolume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
     }
 
+    /// <summary>Scales the voices of music sources (0..1, clamped; a non-number reads 0), under the master volume.</summary>
+    public float MusicVolume
+    {
+        get => _musicVolume;
+        set => _musicVolume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
+    }
+
+    /// <summary>Scales the voices of every other source (0..1, clamped; a non-number reads 0), under the master volume.</summary>
+    public float EffectsVolume
+    {
+        get => _effectsVolume;
+        set => _effectsVolume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
+    }
+
+    private float _musicVolume = 1f;
+    private float _effectsVolume = 1f;
+
     /// <summary>Voices sounding now (main clips and one-shots, paused ones included).</summary>
     public int ActiveVoiceCount => _active.Count;
 
@@ -153,7 +170,8 @@ public sealed class AudioSystem
     internal float VolumeOf(AudioVoice v)
     {
         var s = v.Source!;
-        return s.Mute ? 0f : Math.Clamp(s.Volume * v.Scale * _masterVolume, 0f, 1f);
+        var group = s.Group == AudioGroup.Music ? _musicVolume : _effectsVolume;
+        return s.Mute ? 0f : Math.Clamp(s.Volume * v.Scale * group * _masterVolume, 0f, 1f);
     }
 
     // A broken device must not stop the game: the engine keeps counting, the output just stays quiet.

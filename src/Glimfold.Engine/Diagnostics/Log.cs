@@ -18,6 +18,10 @@ public static class Log
     private static readonly object Gate = new();
     private static ILogSink[] _sinks = [];
 
+    // The innermost open capture of the calling flow. AsyncLocal flows into awaits, tasks, thread-pool work and
+    // threads started from it, so a capture also sees the workers its own code starts, and nothing from others.
+    private static readonly AsyncLocal<LogCapture?> CurrentCapture = new();
+
     /// <summary>When no sink is attached, lines are written to the console (errors to standard error).</summary>
     public static bool ConsoleFallback { get; set; } = true;
 
@@ -53,8 +57,17 @@ public static class Log
     public static void Write(LogLevel level, string message)
     {
         var sinks = Volatile.Read(ref _sinks);
+        var captured = false;
+        for (var capture = CurrentCapture.Value; capture is not null; capture = capture.Parent)
+        {
+            if (!capture.IsOpen) continue;
+            captured = true;
+            try { capture.Sink.Write(level, message); }
+            catch (Exception) { /* a failing sink must never take the game down */ }
+        }
         if (sinks.Length == 0)
         {
+            if (captured) return;
             if (!ConsoleFallback) return;
             if (level == LogLevel.Error) Console.Error.WriteLine(message);
             else Console.WriteLine(message);
@@ -82,9 +95,39 @@ public static class Log
     {
         lock (Gate) _sinks = [];
     }
+
+    /// <summary>
+    /// Sends to <paramref name="sink"/> the lines logged from now on by the calling flow only: this thread or
+    /// async flow and the tasks and threads started from it, until the returned scope is disposed. Lines of other
+    /// threads (parallel tests) never reach it; attached sinks still get every line. Captures nest: an inner one
+    /// feeds the outer ones too.
+    /// </summary>
+    public static IDisposable Capture(ILogSink sink)
+    {
+        ArgumentNullException.ThrowIfNull(sink);
+        var capture = new LogCapture(sink, CurrentCapture.Value);
+        CurrentCapture.Value = capture;
+        return capture;
+    }
+
+    private sealed class LogCapture(ILogSink sink, LogCapture? parent) : IDisposable
+    {
+        private volatile bool _open = true;
+
+        public ILogSink Sink { get; } = sink;
+        public LogCapture? Parent { get; } = parent;
+        public bool IsOpen => _open;
+
+        public void Dispose()
+        {
+            // Closing works from any flow (a test class disposed elsewhere); the flow that opened it drops it too.
+            _open = false;
+            if (ReferenceEquals(CurrentCapture.Value, this)) CurrentCapture.Value = Parent;
+        }
+    }
 }
 
-/// <summary>Keeps lines in memory; tests read them back.</summary>
+/// <summary>Keeps lines in memory; tests read them back (attached through <see cref="Log.Capture"/>).</summary>
 public sealed class MemoryLogSink : ILogSink
 {
     private readonly List<(LogLevel Level, string Message)> _lines = new();

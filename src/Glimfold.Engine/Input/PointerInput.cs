@@ -8,6 +8,9 @@ public enum PointerEventKind { Down, Move, Up }
 /// either shift key.</summary>
 public enum Key { Escape, Enter, Space, Left, Right, Up, Down, F1, F2, F3, W, A, S, D, R, P, Tab, Shift }
 
+/// <summary>The mouse cursor the game asks the host to show: the system arrow, a finger, or none.</summary>
+public enum PointerCursor { Arrow, Finger, Hidden }
+
 /// <summary>
 /// The finger (or mouse) as the game sees it during one frame. The host queues events between frames;
 /// the engine folds them at the start of each frame. Positions are screen pixels, y up from the bottom-left.
@@ -33,6 +36,9 @@ public sealed class PointerInput
 
     /// <summary>1 while a finger is down or lifted this frame, else 0.</summary>
     public int TouchCount => IsHeld || IsReleasedThisFrame ? 1 : 0;
+
+    /// <summary>The cursor the game wants now (set in Update; the host shows it on its next frame).</summary>
+    public PointerCursor Cursor { get; set; }
 
     /// <summary>Mouse wheel notches this frame (positive = away from the user).</summary>
     public float ScrollDelta { get; private set; }

@@ -8,7 +8,7 @@ namespace Glimfold.Engine.Rendering;
 /// so start-up can rasterise many sprites with Parallel.For. Cost ~1 ms parse + ~1-2 ms draw for a 30-path sprite
 /// at 256 x 256; an SVG with &lt;text&gt; parses ~20x slower (keep text out of sprites).
 /// </summary>
-internal static class SpriteRasterizer
+public static class SpriteRasterizer
 {
     /// <summary>Largest side of a rasterised sprite; bigger requests are scaled down to fit (GPU texture limit).</summary>
     public const int MaxSide = 4096;

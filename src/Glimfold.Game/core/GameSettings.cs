@@ -58,6 +58,18 @@ public static class GameSettings
         set => GamePrefs.Store.SetInt(HighContrastKey, value ? 1 : 0);
     }
 
+    /// <summary>
+    /// Puts the settings into effect on <paramref name="engine"/>: the two volumes, and the world's pace unless a
+    /// pause holds it stopped. Called at start-up and after every change.
+    /// </summary>
+    public static void Apply(Glimfold.Engine.Engine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        engine.Audio.MusicVolume = MusicVolume / 100f;
+        engine.Audio.EffectsVolume = EffectsVolume / 100f;
+        if (engine.Time.WorldTimeScale > 0f) engine.Time.WorldTimeScale = WorldSpeed;
+    }
+
     /// <summary>The next game speed after <paramref name="current"/>, round the list.</summary>
     public static int NextSpeed(int current)
     {

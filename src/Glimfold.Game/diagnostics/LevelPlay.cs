@@ -1,5 +1,6 @@
 using System.Numerics;
 using Glimfold.Engine;
+using Glimfold.Engine.Platform;
 using Glimfold.Engine.Storage;
 using GameEngine = Glimfold.Engine.Engine;
 
@@ -66,10 +67,12 @@ public sealed class LevelPlay
     }
 
     /// <summary>The game on a fresh headless engine (1080x1920) and an in-memory save, as a first start: straight
-    /// into <paramref name="level"/>, or into the saved current level (1 on a fresh save) when null. No frame run yet.</summary>
+    /// into <paramref name="level"/>, or into the saved current level (1 on a fresh save) when null. No frame run yet.
+    /// Its data, cache and pictures folders are temporary: a check run never writes into the player's folders.</summary>
     public static GameEngine StartGame(int? level = null)
     {
-        var engine = new GameEngine(new EngineOptions { Headless = true });
+        var engine = new GameEngine(new EngineOptions { Headless = true }.WithTemporaryFolders("play"));
+        engine.Web.PicturesDirectory = Path.Combine(engine.Options.DataDirectory, "Pictures");
         engine.Prefs = PreferenceStore.InMemory();
         ResetGameStatics();
         engine.Screen.SetSize(1080, 1920);

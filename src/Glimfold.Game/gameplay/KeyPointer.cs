@@ -55,6 +55,7 @@ public sealed class KeyPointer : Component
             // Whatever took the level away (a popup, the pause) gets a finger that is up.
             Lift(input);
             ShowCursor(false);
+            input.Cursor = PointerCursor.Arrow; // the menus' focus hides it while it drives
             return;
         }
         var level = GameController.instance?.currentLevelPrefab;
@@ -96,6 +97,9 @@ public sealed class KeyPointer : Component
         }
         else if (!finger && _down) Lift(input);
         ShowCursor(_driving);
+        // The mouse's own cursor: a finger over the level, the arrow over the HUD, none while the keys drive.
+        input.Cursor = _driving ? PointerCursor.Hidden
+            : Engine.UI.IsPointerOverUI(input.Position) ? PointerCursor.Arrow : PointerCursor.Finger;
     }
 
     private bool _pressedByUs;

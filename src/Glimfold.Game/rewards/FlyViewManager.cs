@@ -96,9 +96,27 @@ public class FlyViewManager : Component
     /// </summary>
     public virtual void Collect(int n, Vector2 position, bool flyEffect, ObjectFlyType objectFlyType, Callback? callBack)
     {
+        Earn(n);
+        StartCoroutine(IECollectMore(n, position, flyEffect, objectFlyType, callBack));
+    }
+
+    /// <summary>
+    /// Saves <paramref name="n"/> coins now and holds them back from the counters until <see cref="ShowEarned"/>
+    /// flies them in: for a reward that must be saved together with what earned it, but is shown later.
+    /// </summary>
+    public void Earn(int n)
+    {
         ArgumentOutOfRangeException.ThrowIfNegative(n);
         coinFake += n;
         SectionSettings.StoreCoinQuietly(SectionSettings.Coin + n);
+    }
+
+    /// <summary>Flies in <paramref name="n"/> coins saved earlier by <see cref="Earn"/>; when the hold was let go
+    /// meanwhile (the view was switched off), the counters already show them and nothing flies.</summary>
+    public void ShowEarned(int n, Vector2 position, bool flyEffect, ObjectFlyType objectFlyType, Callback? callBack)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(n);
+        if (n == 0 || coinFake < n) return;
         StartCoroutine(IECollectMore(n, position, flyEffect, objectFlyType, callBack));
     }
 

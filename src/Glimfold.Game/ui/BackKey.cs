@@ -34,6 +34,11 @@ public sealed class BackKey : Component
             quit.OnClickStay();
             return true;
         }
+        if (keys?.settingsPopup is { } settings && Front(settings))
+        {
+            settings.OnClickClose();
+            return true;
+        }
         if (keys?.pauseOverlay is { } pause && Front(pause))
         {
             pause.OnClickResume();

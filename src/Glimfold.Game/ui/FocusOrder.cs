@@ -47,8 +47,9 @@ public static class FocusOrder
     }
 
     /// <summary>The nearest button whose centre lies in <paramref name="direction"/> (a unit step: left, right, up or
-    /// down) from the centre of <paramref name="from"/>, favouring those straight that way; -1 when none does.</summary>
-    public static int Step(IReadOnlyList<Rect> rects, int from, Vector2 direction)
+    /// down) from the centre of <paramref name="from"/>, favouring those straight that way; -1 when none does. With
+    /// <paramref name="allowed"/> only those indexes are candidates.</summary>
+    public static int Step(IReadOnlyList<Rect> rects, int from, Vector2 direction, Func<int, bool>? allowed = null)
     {
         ArgumentNullException.ThrowIfNull(rects);
         if (from < 0 || from >= rects.Count || direction == Vector2.Zero) return -1;
@@ -58,7 +59,7 @@ public static class FocusOrder
         var bestScore = float.PositiveInfinity;
         for (var i = 0; i < rects.Count; i++)
         {
-            if (i == from) continue;
+            if (i == from || (allowed is not null && !allowed(i))) continue;
             var v = rects[i].Center - c;
             var along = Vector2.Dot(v, d);
             if (along <= 1f) continue;

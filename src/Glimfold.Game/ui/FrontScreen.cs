@@ -7,7 +7,7 @@ public enum FrontKind
 {
     /// <summary>Nothing takes keys: the fade runs, a sponsored video plays or the gift box opens by itself.</summary>
     Busy,
-    Rate, Quit, Pause, SkinOffer, SkinShop, Win, Lose,
+    Rate, Quit, Settings, Pause, SkinOffer, SkinShop, Win, Lose,
 
     /// <summary>A level in play with the HUD up: the keys drive the finger.</summary>
     Play,
@@ -30,6 +30,7 @@ public static class FrontScreen
             return (FrontKind.Rate, rate.GameObject);
         var keys = KeyControls.instance;
         if (keys?.quitPopup is { } quit && Open(quit)) return (FrontKind.Quit, quit.GameObject);
+        if (keys?.settingsPopup is { } settings && Open(settings)) return (FrontKind.Settings, settings.GameObject);
         if (keys?.pauseOverlay is { } pause && Open(pause)) return (FrontKind.Pause, pause.GameObject);
         if (Open(ui.giftboxPopup)) return (FrontKind.Busy, null);
         if (ui.skinUnlockPopup is { } offer && Open(offer)) return (FrontKind.SkinOffer, offer.GameObject);

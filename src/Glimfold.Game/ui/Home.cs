@@ -161,6 +161,9 @@ public sealed class Home : UIScreen
         TaskUtil.Delay(this, () => isPlaySettingAnim = false, SettingAnimSeconds);
     }
 
+    /// <summary>The sound switch's icon after the switch was flipped elsewhere (the settings popup).</summary>
+    internal void RefreshSoundIcon() => UpdateSoundState(syncMusic: false);
+
     private void UpdateSoundState(bool syncMusic = true)
     {
         var s = Sound;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Glimfold.Engine.Diagnostics;
 using Glimfold.Engine.Input;
 using Glimfold.Engine.Mathematics;
 using Glimfold.Engine.Scene;
@@ -28,6 +29,7 @@ public sealed class MenuFocus : Component
     private bool _shown;
     private Vector2? _releaseAt;
     private Vector2 _lastPointer;
+    private FrontKind _kind = FrontKind.None;
 
     /// <summary>The button in the ring, or null.</summary>
     public Button? Focused => _shown ? _focused : null;
@@ -35,13 +37,21 @@ public sealed class MenuFocus : Component
     protected override void Update()
     {
         var input = Engine.Input;
+        // The frame that sees our own tap is not the mouse's doing.
+        var ourTap = false;
         if (_releaseAt is { } at)
         {
             input.PointerUp(at.X, at.Y);
             _releaseAt = null;
             _lastPointer = at;
+            ourTap = true;
         }
         var (kind, root) = FrontScreen.Find();
+        if (kind != _kind)
+        {
+            _kind = kind;
+            if (kind != FrontKind.Busy) Log.Info($"Keys: {kind} in front");
+        }
         if (root is null || kind is FrontKind.Play or FrontKind.Outcome or FrontKind.Busy)
         {
             _root = null;
@@ -55,7 +65,7 @@ public sealed class MenuFocus : Component
             _focused = null;
         }
         // The mouse has taken over: the ring steps aside until the next key.
-        if (_shown && (input.Position != _lastPointer || input.IsPressedThisFrame)) Show(false);
+        if (_shown && !ourTap && (input.Position != _lastPointer || input.IsPressedThisFrame)) Show(false);
         _lastPointer = input.Position;
 
         Collect(root);
@@ -66,7 +76,7 @@ public sealed class MenuFocus : Component
         else if (Direction(input) is { } dir)
         {
             moved = true;
-            next = at0 < 0 ? FocusOrder.Nearest(_rects, ScreenCentre()) : FocusOrder.Step(_rects, at0, dir);
+            next = at0 < 0 ? FocusOrder.Nearest(_rects, ScreenCentre()) : StepFrom(at0, dir);
             if (next < 0) next = at0;
         }
         else if ((Pressed(Key.Enter) || Pressed(Key.Space)) && _focused is not null && at0 >= 0 && _shown)
@@ -88,6 +98,20 @@ public sealed class MenuFocus : Component
         }
         if (_focused is not null && _buttons.IndexOf(_focused) is var k && k < 0) { _focused = null; Show(false); }
         Place();
+        if (_shown) input.Cursor = PointerCursor.Hidden;
+    }
+
+    /// <summary>Within a scrolled list the arrows walk the list to its end before they leave it for the screen's
+    /// other buttons.</summary>
+    private int StepFrom(int from, Vector2 dir)
+    {
+        var list = FindUp<ScrollRect>(_buttons[from].GameObject);
+        if (list is not null)
+        {
+            var inList = FocusOrder.Step(_rects, from, dir, i => ReferenceEquals(FindUp<ScrollRect>(_buttons[i].GameObject), list));
+            if (inList >= 0) return inList;
+        }
+        return FocusOrder.Step(_rects, from, dir);
     }
 
     /// <summary>The front screen's buttons that a finger could press now, with their screen rectangles.</summary>

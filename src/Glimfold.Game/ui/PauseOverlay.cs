@@ -71,13 +71,10 @@ public sealed class PauseOverlay : UIScreen
         else RunWorld();
     }
 
-    /// <summary>The sound switch, here as on the home screen.</summary>
-    public void OnClickSound()
+    /// <summary>The settings over the pause; the level stays held behind both.</summary>
+    public void OnClickSettings()
     {
-        if (Sound is not { } s) return;
-        s.SoundEnable = !s.soundEnable;
-        if (s.soundEnable) s.PlayBackgroundSound(s.listMusicGamePlay);
-        else s.StopMusicSound();
+        if (IsOpen) KeyControls.instance?.OpenSettings();
     }
 
     /// <summary>

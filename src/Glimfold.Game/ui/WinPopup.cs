@@ -76,6 +76,9 @@ public sealed class WinPopup : OutcomePopup
         firstWinLevel = false;
         if (played == last && !WinFinalLevel)
         {
+            // The first win's coins are saved before the unlock that they come with: a game ended between the
+            // two writes must never leave the next level open without them. They are shown arriving later.
+            EarnFirstWinCoins();
             WinFinalLevel = last == total;
             SectionSettings.LastLevel = Math.Clamp(last + 1, 0, total);
             firstWinLevel = true;
@@ -117,7 +120,7 @@ public sealed class WinPopup : OutcomePopup
         TaskUtil.Delay(this, () => { if (UI?.crossAdsWinPopup is { } ads && ads) ads.ShowCrossAds(); }, CrossAdsDelay);
         TaskUtil.Delay(this, () =>
         {
-            if (firstWinLevel) Credit(FirstWinCoins);
+            if (firstWinLevel) ShowFirstWinCoins();
             UpdateGiftPercent(won);
         }, CoinsDelay);
 
@@ -261,10 +264,16 @@ public sealed class WinPopup : OutcomePopup
         }
     }
 
-    private static void Credit(int coins)
+    private static void EarnFirstWinCoins()
     {
-        if (FlyViewManager.instance is { } fly && fly) fly.CollectInCenter(coins, false, ObjectFlyType.DiamondSmall, null);
-        else SectionSettings.Coin += coins;
+        if (FlyViewManager.instance is { } fly && fly) fly.Earn(FirstWinCoins);
+        else SectionSettings.StoreCoinQuietly(SectionSettings.Coin + FirstWinCoins);
+    }
+
+    private static void ShowFirstWinCoins()
+    {
+        if (FlyViewManager.instance is { } fly && fly) fly.ShowEarned(FirstWinCoins, fly.CenterUIPos, false, ObjectFlyType.DiamondSmall, null);
+        else EventDispacher<int>.Dispatch(EventName.On_Coin_Changed, SectionSettings.Coin);
     }
 
     // The shop reports its opening through its own flag once it has one; an active shop counts as open meanwhile.

@@ -1,5 +1,6 @@
 using Glimfold.Engine.Animation;
 using Glimfold.Engine.Rendering;
+using Glimfold.Engine.Platform;
 
 namespace Glimfold.Engine.Tests.Animation;
 
@@ -42,7 +43,7 @@ public sealed class AnimationFixture : IDisposable
 
     public AnimationFixture()
     {
-        ContentRoot = Path.Combine(Path.GetTempPath(), "glimfold-anim-" + Guid.NewGuid().ToString("N"));
+        ContentRoot = TemporaryFolders.Create("anim");
         Write("skeletons/arm.json", ArmRig);
         Write("sprites/parts/box.svg", "<svg xmlns='http://www.w3.org/2000/svg' width='100' height='100'><rect width='100' height='100' fill='#FF7F50'/></svg>");
         Write("sprites/parts/gold.svg", "<svg xmlns='http://www.w3.org/2000/svg' width='50' height='50'><rect width='50' height='50' fill='#FFD166'/></svg>");

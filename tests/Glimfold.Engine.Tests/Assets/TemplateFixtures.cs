@@ -2,6 +2,7 @@ using System.Numerics;
 using Glimfold.Engine.Assets;
 using Glimfold.Engine.Mathematics;
 using Glimfold.Engine.Scene;
+using Glimfold.Engine.Platform;
 
 namespace Glimfold.Engine.Tests.Assets;
 
@@ -78,7 +79,7 @@ public sealed class ContentFolder : IDisposable
 {
     public ContentFolder()
     {
-        Root = Path.Combine(Path.GetTempPath(), "glimfold-content-" + Guid.NewGuid().ToString("N"));
+        Root = TemporaryFolders.Create("content");
         Directory.CreateDirectory(Root);
     }
 

@@ -235,7 +235,7 @@ public sealed class TemplateInstantiateTests : IDisposable
     public void Missing_templates_and_assets_log_one_line_and_yield_null()
     {
         var sink = new MemoryLogSink();
-        Log.AddSink(sink);
+        var logCapture = Log.Capture(sink);
         try
         {
             var engine = _content.NewEngine();
@@ -255,7 +255,7 @@ public sealed class TemplateInstantiateTests : IDisposable
             Assert.Null(level.GetComponent<Grabber>()!.clip);
             Assert.Single(sink.Messages, m => m.Contains("clip sounds/none missing"));
         }
-        finally { Log.RemoveSink(sink); }
+        finally { logCapture.Dispose(); }
     }
 
     [Fact]

@@ -142,6 +142,27 @@ public class AudioSourceTests
         Assert.Equal(1f, source.Volume);
     }
 
+    [Theory]
+    [InlineData(AudioGroup.Music, 0.5f * 0.4f)]
+    [InlineData(AudioGroup.Effects, 0.5f * 0.8f)]
+    public void A_source_follows_its_group_s_volume_under_the_master(AudioGroup group, float heard)
+    {
+        var engine = TweenTestExtensions.NewEngine();
+        var output = new RecordingOutput();
+        engine.Audio.Output = output;
+        var source = engine.NewSource(AudioTestExtensions.Clip(10));
+        source.Group = group;
+        source.Loop = true;
+        source.Play();
+        engine.Audio.MasterVolume = 0.5f;
+        engine.Audio.MusicVolume = 0.4f;
+        engine.Audio.EffectsVolume = 0.8f;
+        engine.Frames(1);
+        Assert.Equal(heard, output.Volumes[1], 5);
+        engine.Audio.MusicVolume = float.NaN;
+        Assert.Equal(0f, engine.Audio.MusicVolume);
+    }
+
     [Fact]
     public void Pause_holds_the_position_and_does_not_count_as_playing()
     {

@@ -3,6 +3,7 @@ using Glimfold.Engine.Diagnostics;
 using Glimfold.Engine.Rendering;
 using StbTrueTypeSharp;
 using static StbTrueTypeSharp.StbTrueType;
+using Glimfold.Engine.Platform;
 
 namespace Glimfold.Engine.Tests.Rendering;
 
@@ -118,7 +119,7 @@ public class FontFileCheckTests
     [Fact]
     public void A_damaged_font_file_logs_its_reason_and_measures_with_the_fallback()
     {
-        var root = Path.Combine(Path.GetTempPath(), "glimfold-font-" + Guid.NewGuid().ToString("N"));
+        var root = TemporaryFolders.Create("font");
         Directory.CreateDirectory(Path.Combine(root, "fonts"));
         try
         {

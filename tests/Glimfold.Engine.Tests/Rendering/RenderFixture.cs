@@ -3,6 +3,7 @@ using Glimfold.Engine.Diagnostics;
 using Glimfold.Engine.Mathematics;
 using Glimfold.Engine.Rendering;
 using Glimfold.Engine.Scene;
+using Glimfold.Engine.Platform;
 
 namespace Glimfold.Engine.Tests.Rendering;
 
@@ -11,7 +12,7 @@ public sealed class RenderFixture : IDisposable
 {
     public RenderFixture()
     {
-        ContentRoot = Path.Combine(Path.GetTempPath(), "glimfold-render-" + Guid.NewGuid().ToString("N"));
+        ContentRoot = TemporaryFolders.Create("render");
         Directory.CreateDirectory(Path.Combine(ContentRoot, "sprites"));
         Engine = new Engine(new EngineOptions { ContentRoot = ContentRoot, Headless = true });
         Engine.Screen.SetSize(540, 960);
@@ -63,14 +64,15 @@ public sealed class RenderFixture : IDisposable
     }
 }
 
-/// <summary>Collects log lines that mention a given text, so parallel tests logging other things do not interfere.</summary>
+/// <summary>Collects the log lines of this test's own flow that mention a given text.</summary>
 public sealed class LogCapture : IDisposable
 {
     private readonly MemoryLogSink _sink = new();
+    private readonly IDisposable _capture;
 
-    public LogCapture() => Log.AddSink(_sink);
+    public LogCapture() => _capture = Log.Capture(_sink);
 
     public IReadOnlyList<string> Mentioning(string text) => _sink.Messages.Where(m => m.Contains(text, StringComparison.Ordinal)).ToArray();
 
-    public void Dispose() => Log.RemoveSink(_sink);
+    public void Dispose() => _capture.Dispose();
 }

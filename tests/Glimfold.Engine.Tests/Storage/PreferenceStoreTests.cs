@@ -133,10 +133,10 @@ public class PreferenceStoreTests
         MakeDamaged(path, damage);
         foreach (var c in companions) File.WriteAllBytes(path + c, [1, 2, 3, 4, 5, 6, 7, 8]);
         var sink = new MemoryLogSink();
-        Log.AddSink(sink);
+        var logCapture = Log.Capture(sink);
         PreferenceStore store;
         try { store = PreferenceStore.Open(path); }
-        finally { Log.RemoveSink(sink); }
+        finally { logCapture.Dispose(); }
 
         using (store)
         {
@@ -209,14 +209,14 @@ public class PreferenceStoreTests
                 lockCmd.CommandText = "BEGIN EXCLUSIVE";
                 lockCmd.ExecuteNonQuery();
             }
-            Log.AddSink(sink);
+            var logCapture = Log.Capture(sink);
             try
             {
                 Assert.False(store.SetInt("CoinKey", 5));
                 Assert.False(store.SetString("name", "held")); // within the retry delay: memory only, no new line
                 Assert.False(store.DeleteKey("before"));
             }
-            finally { Log.RemoveSink(sink); }
+            finally { logCapture.Dispose(); }
             Assert.False(store.IsPersistent);
             Assert.Equal(5, store.GetInt("CoinKey"));
             Assert.Equal("held", store.GetString("name"));

@@ -33,9 +33,9 @@ public class StoreFailureTests
     private static List<(LogLevel Level, string Message)> Logged(string folder, Action action)
     {
         var sink = new MemoryLogSink();
-        Log.AddSink(sink);
+        var logCapture = Log.Capture(sink);
         try { action(); }
-        finally { Log.RemoveSink(sink); }
+        finally { logCapture.Dispose(); }
         return sink.Lines.Where(l => l.Message.Contains(folder)).Select(l => (l.Level, l.Message)).ToList();
     }
 
@@ -193,6 +193,22 @@ public class StoreFailureTests
         Assert.False(reopened.HasKey("k3"));
         Assert.Equal(40, reopened.GetInt("k4"));
         Assert.Equal(19, reopened.Count);
+    }
+
+    [Fact]
+    public void An_empty_file_starts_with_defaults_and_says_so()
+    {
+        using var dir = new TempFolder();
+        var path = dir.File("prefs.db");
+        File.WriteAllBytes(path, []);
+        PreferenceStore store = null!;
+        var lines = Logged(dir.Path, () => store = PreferenceStore.Open(path));
+        using (store)
+        {
+            Assert.Contains(lines, l => l.Level == LogLevel.Warning && l.Message.Contains("is empty"));
+            Assert.True(store.SetInt("CoinKey", 1));
+        }
+        Assert.Empty(Logged(dir.Path, () => PreferenceStore.Open(path).Dispose()));
     }
 
     [Fact]

@@ -32,7 +32,7 @@ public class EventListTests
     public void A_missing_method_logs_one_line_and_the_rest_still_run()
     {
         var sink = new MemoryLogSink();
-        Log.AddSink(sink);
+        var logCapture = Log.Capture(sink);
         try
         {
             var f = new UIFixture();
@@ -52,7 +52,7 @@ public class EventListTests
             Assert.Single(sink.Messages, m => m.Contains("NoSuchMethod"));
             Assert.Equal(2, f.Engine.ExceptionCount); // the throwing handler, reported each time
         }
-        finally { Log.RemoveSink(sink); }
+        finally { logCapture.Dispose(); }
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using System.Numerics;
 using Glimfold.Engine.Rendering;
 using Glimfold.Engine.Scene;
 using Glimfold.Engine.UI;
+using Glimfold.Engine.Platform;
 
 namespace Glimfold.Engine.Tests.UI;
 
@@ -15,7 +16,7 @@ internal sealed class UIFixture
 
     public UIFixture(int width = 1080, int height = 1920, float match = 0f)
     {
-        ContentRoot = Path.Combine(Path.GetTempPath(), "glimfold-ui-" + Guid.NewGuid().ToString("N"));
+        ContentRoot = TemporaryFolders.Create("ui");
         Directory.CreateDirectory(Path.Combine(ContentRoot, "sprites"));
         Engine = new Engine(new EngineOptions { Headless = true, ContentRoot = ContentRoot });
         Engine.Screen.SetSize(width, height);

@@ -83,7 +83,7 @@ public class LevelLoadTests
         host.Frames(1);
 
         var sink = new MemoryLogSink();
-        Log.AddSink(sink);
+        var logCapture = Log.Capture(sink);
         try
         {
             host.Game.LoadLevel(57);
@@ -91,7 +91,7 @@ public class LevelLoadTests
             host.Game.LoadLevel(57); // asked again: the same answer, one line each time, no second search noise
             host.Frames(1);
         }
-        finally { Log.RemoveSink(sink); }
+        finally { logCapture.Dispose(); }
 
         var errors = sink.Lines.Where(l => l.Level == LogLevel.Error).ToList();
         Assert.Equal(2, errors.Count);

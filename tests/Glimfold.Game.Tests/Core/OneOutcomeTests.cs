@@ -32,10 +32,12 @@ public class OneOutcomeTests
             Host = new GameTestHost(store, new Dictionary<int, string> { [Lv] = json, [Next] = json }).StartGame();
             Videos = new Screens.ScreenHost.Videos(Host);
             Host.Frames(8);
-            Log.AddSink(Lines);
+            _logCapture = Log.Capture(Lines);
         }
 
-        public void Dispose() => Log.RemoveSink(Lines);
+        private readonly IDisposable _logCapture;
+
+        public void Dispose() => _logCapture.Dispose();
 
         public GameTestHost Host { get; }
         public Screens.ScreenHost.Videos Videos { get; }

@@ -154,13 +154,13 @@ public class OutcomeTests
         host.Frames(90);
         Assert.Equal(62, SectionSettings.CurrentLevel);
         var sink = new Glimfold.Engine.Diagnostics.MemoryLogSink();
-        Glimfold.Engine.Diagnostics.Log.AddSink(sink);
+        var logCapture = Glimfold.Engine.Diagnostics.Log.Capture(sink);
         try
         {
             host.UI.winPopup!.OnClickNextLevel();
             host.Frames(61);
         }
-        finally { Glimfold.Engine.Diagnostics.Log.RemoveSink(sink); }
+        finally { logCapture.Dispose(); }
         var error = Assert.Single(sink.Lines, l => l.Level == Glimfold.Engine.Diagnostics.LogLevel.Error);
         Assert.Contains("level 61 is played instead", error.Message);
         Assert.False(host.UI.winPopup.GameObject.ActiveSelf);

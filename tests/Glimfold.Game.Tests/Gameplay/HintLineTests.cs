@@ -82,7 +82,7 @@ public class HintLineTests
     public void Recording_draws_the_arm_backwards_from_the_target_and_stores_it_as_a_path_that_loads_back(bool armInWorldSpace)
     {
         var sink = new MemoryLogSink();
-        Log.AddSink(sink);
+        var logCapture = Log.Capture(sink);
         try
         {
             var host = new GameTestHost();
@@ -114,7 +114,7 @@ public class HintLineTests
         }
         finally
         {
-            Log.RemoveSink(sink);
+            logCapture.Dispose();
         }
     }
 
@@ -122,7 +122,7 @@ public class HintLineTests
     public void Recording_without_a_target_logs_once_and_keeps_the_hand_end()
     {
         var sink = new MemoryLogSink();
-        Log.AddSink(sink);
+        var logCapture = Log.Capture(sink);
         try
         {
             var host = new GameTestHost();
@@ -137,7 +137,7 @@ public class HintLineTests
         }
         finally
         {
-            Log.RemoveSink(sink);
+            logCapture.Dispose();
         }
     }
 }

@@ -174,7 +174,7 @@ public class TutorialTests
     public void A_path_of_fewer_than_two_live_points_logs_once_and_keeps_the_pointer_hidden(int[] pointIndices)
     {
         var sink = new MemoryLogSink();
-        Log.AddSink(sink);
+        var logCapture = Log.Capture(sink);
         try
         {
             var host = new GameTestHost();
@@ -203,7 +203,7 @@ public class TutorialTests
         }
         finally
         {
-            Log.RemoveSink(sink);
+            logCapture.Dispose();
         }
     }
 }

@@ -23,12 +23,16 @@ public class WinPopupTests
         Assert.Equal(barStart, win.giftPercentImage!.FillAmount, 3);
         Assert.Contains(win.titleWin!.Value, win.tittleRandoms);
 
+        // Saved with the unlock (a game ended in between keeps them), shown arriving 0.75 s after opening with
+        // the bar's growth.
+        Assert.Equal(coins, SectionSettings.Coin);
         host.Frames(43);
-        Assert.Equal(0, SectionSettings.Coin); // the coins come 0.75 s after opening, with the bar's growth
+        Assert.Equal(0, FlyViewManager.ShownBalance);
         host.Frames(3);
-        if (coins > 0) Assert.InRange(host.FramesUntil(() => SectionSettings.Coin == coins, 60), 1, 60);
+        if (coins > 0) Assert.InRange(host.FramesUntil(() => FlyViewManager.ShownBalance == coins, 60), 1, 60);
         host.Frames(32);
         Assert.Equal(coins, SectionSettings.Coin);
+        Assert.Equal(coins, FlyViewManager.ShownBalance);
         Assert.Equal(barEnd, win.giftPercentImage.FillAmount, 3);
         Assert.Equal(won == 99, WinPopup.WinFinalLevel);
     }

@@ -17,6 +17,7 @@ public sealed class ServicesTestHost : IDisposable
 {
     public const float Dt = 1f / 60f;
     private readonly bool _ownsFolders;
+    private readonly IDisposable _logCapture;
 
     public ServicesTestHost(string? dataDirectory = null, PreferenceStore? prefs = null)
     {
@@ -39,7 +40,7 @@ public sealed class ServicesTestHost : IDisposable
         ShowAds.ResetInstance();
         ServiceControl.ResetInstance();
         QBcrossinstall.ResetInstance();
-        Log.AddSink(Logs);
+        _logCapture = Log.Capture(Logs);
         Engine.ExceptionRaised += (e, where) => Exceptions.Add($"{where}: {e}");
     }
 
@@ -83,7 +84,7 @@ public sealed class ServicesTestHost : IDisposable
 
     public void Dispose()
     {
-        Log.RemoveSink(Logs);
+        _logCapture.Dispose();
         Engine.Video.StopAll();
         if (!_ownsFolders) return;
         try { Directory.Delete(DataDirectory, recursive: true); }
