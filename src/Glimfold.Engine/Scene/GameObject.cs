@@ -119,8 +119,17 @@ public sealed class GameObject : EngineObject
     public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
-        Collect(this, list, includeInactive);
+        GetComponentsInChildren(list, includeInactive);
         return list.ToArray();
+    }
+
+    /// <summary>Like <see cref="GetComponentsInChildren{T}(bool)"/> into <paramref name="results"/> (cleared first), for
+    /// per-frame callers: a reused list allocates nothing.</summary>
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
+        Collect(this, results, includeInactive);
 
         static void Collect(GameObject go, List<T> list, bool includeInactive)
         {

@@ -23,6 +23,7 @@ public sealed class MenuFocus : Component
     public RectTransform? ring;
 
     private readonly List<Button> _buttons = new();
+    private readonly List<Button> _found = new(); // reused every frame
     private readonly List<Rect> _rects = new();
     private GameObject? _root;
     private Button? _focused;
@@ -122,7 +123,8 @@ public sealed class MenuFocus : Component
         var cam = Engine.MainCamera;
         if (cam is null) return;
         var screen = new Rect(0, 0, Engine.Screen.Width, Engine.Screen.Height);
-        foreach (var b in root.GetComponentsInChildren<Button>())
+        root.GetComponentsInChildren(_found);
+        foreach (var b in _found)
         {
             if (!b.IsInteractable() || b.GameObject.GetComponent<RectTransform>() is not { } rt) continue;
             var w = rt.WorldBounds;
