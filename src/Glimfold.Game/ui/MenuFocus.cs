@@ -127,6 +127,8 @@ public sealed class MenuFocus : Component
         foreach (var b in _found)
         {
             if (!b.IsInteractable() || b.GameObject.GetComponent<RectTransform>() is not { } rt) continue;
+            // A slider's track takes drags, not presses: the keys reach its value through the -/+ buttons beside it.
+            if (b.GameObject.GetComponent<VolumeSlider>() is not null) continue;
             var w = rt.WorldBounds;
             var r = Rect.FromMinMax(cam.WorldToScreenPoint(w.Min), cam.WorldToScreenPoint(w.Max));
             if (r.Width < 4 || r.Height < 4) continue; // folded away (scale 0)

@@ -3,7 +3,8 @@ using Glimfold.Engine.UI;
 namespace Glimfold;
 
 /// <summary>
-/// The desktop's settings, from home's settings group and from the pause: music and effects volume (steps of 10 %),
+/// The desktop's settings, from home's settings group and from the pause: music and effects volume (a slider each,
+/// and -/+ buttons in steps of 10 %),
 /// the sound switch (which still silences both), fullscreen, the game speed (100, 75, 50 %), reduce motion and
 /// high-contrast outlines. Every change is stored at once (<see cref="GameSettings"/>) and applied at once
 /// (<see cref="GameSettings.Apply"/>). Opening leaves the screen state as it was (a paused level stays the level in

@@ -77,6 +77,49 @@ public class SettingsTests
     }
 
     [Fact]
+    public void Dragging_along_a_volume_slider_sets_the_volume_in_steps_of_five()
+    {
+        var host = ScreenHost.AtHome(3, 3);
+        KeyControls.instance!.OpenSettings();
+        host.Frames(30);
+        var popup = KeyControls.instance.settingsPopup!;
+        var slider = popup.GetComponentsInChildren<VolumeSlider>().Single(s => s.channel == VolumeSlider.Channel.Music);
+        var track = slider.track!.GetComponent<Glimfold.Engine.UI.RectTransform>()!.WorldBounds;
+        var camera = host.Engine.MainCamera!;
+        System.Numerics.Vector2 At(float fraction) =>
+            camera.WorldToScreenPoint(new System.Numerics.Vector2(track.XMin + fraction * track.Width, track.Y + track.Height / 2));
+
+        var press = At(0.9f);
+        host.Engine.Input.PointerDown(press.X, press.Y);
+        host.Frames(2);
+        var to = At(0.26f);
+        host.Engine.Input.PointerMove(to.X, to.Y);
+        host.Frames(2);
+        Assert.Equal(25, GameSettings.MusicVolume);
+        Assert.Equal(0.25f, host.Engine.Audio.MusicVolume, 3);
+        Assert.Equal("25 %", popup.musicValue!.Value);
+        Assert.Equal(0.25f, slider.knob!.AnchorMin.X, 3);
+        host.Engine.Input.PointerUp(to.X, to.Y);
+        host.Frames(2);
+        Assert.Equal(25, host.Engine.Prefs.GetInt("MusicVolume"));
+        Assert.Equal(100, GameSettings.EffectsVolume); // the other slider is left alone
+
+        // The -/+ buttons move the same value, and the slider shows it.
+        popup.OnClickMusicUp();
+        host.Frames(1);
+        Assert.Equal(0.35f, slider.knob.AnchorMin.X, 3);
+    }
+
+    [Theory]
+    [InlineData(-0.2f, 0)]
+    [InlineData(0.024f, 0)]
+    [InlineData(0.026f, 5)]
+    [InlineData(0.5f, 50)]
+    [InlineData(1.3f, 100)]
+    public void A_point_on_the_track_is_a_volume_in_steps_of_five(float fraction, int volume) =>
+        Assert.Equal(volume, VolumeSlider.ValueAt(fraction));
+
+    [Fact]
     public void The_sound_switch_still_silences_the_music_whatever_its_volume()
     {
         var host = ScreenHost.AtHome(3, 3);

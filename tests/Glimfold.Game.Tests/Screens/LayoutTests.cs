@@ -85,6 +85,11 @@ public sealed class LayoutTests
             h.UI.home!.OnSettingButtonClick();
             h.Frames(60);
         });
+        yield return ("settings", h =>
+        {
+            KeyControls.instance!.OpenSettings();
+            h.Frames(30);
+        });
         yield return ("level select", h =>
         {
             h.UI.home!.OnClose();
