@@ -48,17 +48,18 @@ public static class WindowProcess
     /// Bash functions for a driver that follows the game's log file instead of the clock, so a loaded machine only
     /// makes it wait longer: <c>seen TEXT</c>; <c>waitfor TEXT [SECONDS]</c> (60 unless given) waits until the log
     /// has the text; <c>waitcount TEXT N [SECONDS]</c> until it has N lines with it; <c>waitgeometry TEXT
-    /// [SECONDS]</c> until <c>xdotool getwindowgeometry</c> shows it. A wait that runs out says so on standard error
-    /// and the driver goes on: the test's own checks then tell what went wrong.
+    /// [SECONDS]</c> until <c>xdotool getwindowgeometry</c> shows it. A wait that runs out, or whose game has ended,
+    /// says so on standard error and the driver goes on: the test's own checks then tell what went wrong.
     /// </summary>
     public static string LogWaits(string logFile) =>
         $"log='{logFile}'\n" +
         "seen() { grep -qF -- \"$1\" \"$log\" 2>/dev/null; }\n" +
         "count() { grep -cF -- \"$1\" \"$log\" 2>/dev/null || true; }\n" +
         "gaveup() { echo \"driver: gave up waiting for $1\" >&2; return 1; }\n" +
-        "waitfor() { local n=$(( ${2:-60} * 10 )); for i in $(seq 1 $n); do seen \"$1\" && return 0; sleep 0.1; done; gaveup \"'$1'\"; }\n" +
-        "waitcount() { local n=$(( ${3:-60} * 10 )); for i in $(seq 1 $n); do [ \"$(count \"$1\")\" -ge \"$2\" ] 2>/dev/null && return 0; sleep 0.1; done; gaveup \"$2 x '$1'\"; }\n" +
-        "waitgeometry() { local n=$(( ${2:-60} * 10 )); for i in $(seq 1 $n); do xdotool getwindowgeometry $wid 2>/dev/null | grep -qF -- \"$1\" && return 0; sleep 0.1; done; gaveup \"the window at '$1'\"; }\n";
+        "alive() { kill -0 $pid 2>/dev/null; }\n" +
+        "waitfor() { local n=$(( ${2:-60} * 10 )); for i in $(seq 1 $n); do seen \"$1\" && return 0; alive || break; sleep 0.1; done; gaveup \"'$1'\"; }\n" +
+        "waitcount() { local n=$(( ${3:-60} * 10 )); for i in $(seq 1 $n); do [ \"$(count \"$1\")\" -ge \"$2\" ] 2>/dev/null && return 0; alive || break; sleep 0.1; done; gaveup \"$2 x '$1'\"; }\n" +
+        "waitgeometry() { local n=$(( ${2:-60} * 10 )); for i in $(seq 1 $n); do xdotool getwindowgeometry $wid 2>/dev/null | grep -qF -- \"$1\" && return 0; alive || break; sleep 0.1; done; gaveup \"the window at '$1'\"; }\n";
 
     private static Result Start(string[] command)
     {
