@@ -35,6 +35,9 @@ public static class DesktopHost
         if (options.ContactSheetFile is not null)
             options = options with { FrameTime = options.FrameTime ?? 1f / 60f, Frames = null, ScreenshotFile = null };
         var engine = new EngineInstance(options.ToEngineOptions() with { Headless = false });
+        // A window rasterises the sprites a new screen needs in one parallel pass and keeps their pixels for the next start.
+        engine.Rendering.Sprites.RasterizeMissesInParallel = true;
+        engine.Rendering.Sprites.DiskCache = new Glimfold.Engine.Rendering.SpriteDiskCache(Path.Combine(engine.Options.CacheDirectory, "sprites"));
         Development.ContactSheet? sheet = null;
         if (options.ContactSheetFile is not null)
         {

@@ -20,5 +20,13 @@ public static class BenchModes
         ["level"] = LevelBench.Run,
         ["fuzz"] = FuzzBench.Run,
         ["kill"] = KillBench.Run,
+        ["soak"] = SoakBench.Run,
+        ["startup"] = r => StartupBench.Run(r, Options),
     };
+
+    /// <summary>Modes left out when none is named: they build and start the release (minutes, a display).</summary>
+    public static IReadOnlySet<string> OnlyByName { get; } = new HashSet<string> { "startup" };
+
+    /// <summary>The command line's name=value options, for the modes that take some (startup).</summary>
+    public static Dictionary<string, string> Options { get; } = new();
 }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using FontStashSharp.Interfaces;
 using FontStashSharp.Rasterizers.StbTrueTypeSharp;
 using Glimfold.Engine;
@@ -11,14 +12,14 @@ namespace Glimfold.Bench;
 
 /// <summary>
 /// Every reader of outside input, engine and game, fed 100,000 seeded damaged inputs (<see cref="FuzzRun"/>), then
-/// damaged fonts rasterised through FontStashSharp in a child process: the copies that pass the font check (none
-/// may end the child), and, for contrast, copies handed over unchecked (ends counted).
+/// damaged fonts rasterised through FontStashSharp in a child process: 20,000 copies through the font check
+/// first (none that passes may end the child), and, for contrast, 400 handed over unchecked (ends counted).
 /// Run: dotnet run -c Release --project tools/Glimfold.Bench -- fuzz
 /// </summary>
 public static class FuzzBench
 {
     public const int InputsPerReader = 100_000;
-    private const int CheckedFonts = 3000;
+    private const int CheckedFonts = 20_000;
     private const int UncheckedFonts = 400;
     public const string ChildMode = "font-child";
 
@@ -45,50 +46,31 @@ public static class FuzzBench
 
     private static void Rasterise(BenchReport report, string content)
     {
-        var samples = EngineFuzzReaders.Fonts(content).Samples;
-        var mutator = new InputMutator(99);
-        var dir = Directory.CreateTempSubdirectory("glimfold-fuzz-fonts-").FullName;
-        try
-        {
-            int refused = 0, passed = 0;
-            var checkedDir = Directory.CreateDirectory(Path.Combine(dir, "checked")).FullName;
-            while (passed < CheckedFonts)
-            {
-                var bytes = mutator.Mutate(samples[mutator.Random.Next(samples.Count)], samples[mutator.Random.Next(samples.Count)]);
-                if (FontFileCheck.Problem(bytes) is not null) { refused++; continue; }
-                File.WriteAllBytes(Path.Combine(checkedDir, $"{passed++:D5}.ttf"), bytes);
-            }
-            var uncheckedDir = Directory.CreateDirectory(Path.Combine(dir, "unchecked")).FullName;
-            for (var i = 0; i < UncheckedFonts; i++)
-                File.WriteAllBytes(Path.Combine(uncheckedDir, $"{i:D5}.ttf"), mutator.Mutate(samples[i % samples.Count]));
-
-            var (checkedEnds, checkedMs) = RunChildren(checkedDir, passed);
-            report.Add("fonts refused by the check (to get the passing copies)", refused, "count");
-            report.Add("fonts passing the check rasterised in the child", passed, "count");
-            report.Add("child ends on checked fonts", checkedEnds, "count");
-            report.Add("child time on checked fonts", checkedMs / 1000, "s");
-            var (uncheckedEnds, _) = RunChildren(uncheckedDir, UncheckedFonts);
-            report.Add($"child ends on {UncheckedFonts} unchecked damaged fonts", uncheckedEnds, "count");
-        }
-        finally
-        {
-            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
-        }
+        // The child makes the same damaged copies from the seed itself: nothing is written to disk.
+        var (checkedEnds, checkedMs, refused) = RunChildren(content, "checked", CheckedFonts);
+        report.Add($"damaged fonts made for the checked run", CheckedFonts, "count");
+        report.Add("fonts refused by the check", refused, "count");
+        report.Add("fonts passing the check rasterised in the child", CheckedFonts - refused, "count");
+        report.Add("child ends on checked fonts", checkedEnds, "count");
+        report.Add("child time on checked fonts", checkedMs / 1000, "s");
+        var (uncheckedEnds, _, _) = RunChildren(content, "unchecked", UncheckedFonts);
+        report.Add($"child ends on {UncheckedFonts} unchecked damaged fonts", uncheckedEnds, "count");
     }
 
-    // Runs the child over the folder's fonts; when one ends the child, starts another after it. Returns the ends.
-    private static (int Ends, double Ms) RunChildren(string folder, int count)
+    // Runs the child over damaged copies 0..count-1; when one ends the child, starts another after it.
+    // Returns the ends, the time, and how many copies the check refused.
+    private static (int Ends, double Ms, int Refused) RunChildren(string content, string mode, int count)
     {
         var ends = 0;
         var next = 0;
+        var refused = new HashSet<int>();
         var watch = Stopwatch.StartNew();
         while (next < count)
         {
             var start = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
             if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet") start.ArgumentList.Add(typeof(FuzzBench).Assembly.Location);
-            start.ArgumentList.Add(ChildMode);
-            start.ArgumentList.Add(folder);
-            start.ArgumentList.Add(next.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            foreach (var a in new[] { ChildMode, content, mode, next.ToString(CultureInfo.InvariantCulture), count.ToString(CultureInfo.InvariantCulture) })
+                start.ArgumentList.Add(a);
             using var child = Process.Start(start)!;
             child.ErrorDataReceived += (_, _) => { };
             child.BeginErrorReadLine();
@@ -96,32 +78,44 @@ public static class FuzzBench
             var open = -1;
             while (child.StandardOutput.ReadLine() is { } line)
             {
-                if (line.StartsWith("begin ", StringComparison.Ordinal)) open = int.Parse(line[6..]);
-                else if (line.StartsWith("done ", StringComparison.Ordinal)) last = int.Parse(line[5..]);
+                if (line.StartsWith("begin ", StringComparison.Ordinal)) open = int.Parse(line[6..], CultureInfo.InvariantCulture);
+                else if (line.StartsWith("refused ", StringComparison.Ordinal)) refused.Add(int.Parse(line[8..], CultureInfo.InvariantCulture));
+                else if (line.StartsWith("done ", StringComparison.Ordinal)) last = int.Parse(line[5..], CultureInfo.InvariantCulture);
             }
             child.WaitForExit();
             if (child.ExitCode == 0 && last == count - 1) break;
             ends++;
             next = Math.Max(open, last) + 1; // past the font that ended it
         }
-        return (ends, watch.Elapsed.TotalMilliseconds);
+        return (ends, watch.Elapsed.TotalMilliseconds, refused.Count);
     }
 
-    /// <summary>The child: each font from index <paramref name="from"/> loaded by FontStashSharp's reader and its
-    /// glyphs measured, kerned and rasterised, as the window's text drawing does.</summary>
-    public static int Child(string folder, int from)
+    /// <summary>The child: damaged copies <paramref name="from"/>..<paramref name="count"/>-1 of the shipped fonts (made
+    /// from a fixed seed), each through the font check when <paramref name="mode"/> is "checked", then loaded by
+    /// FontStashSharp's reader and its glyphs measured, kerned and rasterised, as the window's text drawing does.</summary>
+    public static int Child(string content, string mode, int from, int count)
     {
-        var files = Directory.GetFiles(folder, "*.ttf").Order().ToArray();
+        var samples = EngineFuzzReaders.Fonts(content).Samples;
+        var mutator = new InputMutator(mode == "checked" ? 99 : 98);
         var loader = new StbTrueTypeSharpLoader(new StbTrueTypeSharpSettings());
         var buffer = new byte[512 * 512];
         var random = new Random(5);
-        for (var i = from; i < files.Length; i++)
+        var output = Console.Out;
+        for (var i = 0; i < count; i++)
         {
-            Console.Out.WriteLine($"begin {i}");
-            Console.Out.Flush();
+            var bytes = mutator.Mutate(samples[mutator.Random.Next(samples.Count)], samples[mutator.Random.Next(samples.Count)]);
+            if (i < from) continue;
+            output.WriteLine($"begin {i}");
+            output.Flush();
+            if (mode == "checked" && FontFileCheck.Problem(bytes) is not null)
+            {
+                output.WriteLine($"refused {i}");
+                output.WriteLine($"done {i}");
+                continue;
+            }
             try
             {
-                var source = loader.Load(File.ReadAllBytes(files[i]));
+                var source = loader.Load(bytes);
                 source.GetMetricsForSize(32, out _, out _, out _);
                 var previous = -1;
                 for (var k = 0; k < 80; k++)
@@ -140,8 +134,8 @@ public static class FuzzBench
             {
                 // A managed refusal is the reader failing cleanly.
             }
-            Console.Out.WriteLine($"done {i}");
-            Console.Out.Flush();
+            output.WriteLine($"done {i}");
+            output.Flush();
         }
         return 0;
     }

@@ -97,7 +97,7 @@ public sealed class GlimfoldGame : Game
     /// <summary>Wall-clock seconds from the first frame to now (or to the exit).</summary>
     public double WallSeconds => _wall.Elapsed.TotalSeconds;
 
-    /// <summary>Milliseconds from process start until the first frame was drawn (before it is presented).</summary>
+    /// <summary>Milliseconds from process start until the first frame was presented.</summary>
     public double FirstFrameMilliseconds { get; private set; }
 
     /// <summary>Seconds spent in the render phase (building and submitting the frame, not presenting it).</summary>
@@ -148,8 +148,7 @@ public sealed class GlimfoldGame : Game
         _beforeFrame?.Invoke(_engine, dt);
         _engine.Frame(dt, _drawFrame);
         _afterFrame?.Invoke(GraphicsDevice);
-        if (_framesRun++ == 0)
-            FirstFrameMilliseconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        _framesRun++;
 
         // A quit request (signal) ends after a whole frame, so --screenshot still gets its last frame.
         var last = _quitRequested || (_options.Frames is { } n && _framesRun >= n);
@@ -161,6 +160,15 @@ public sealed class GlimfoldGame : Game
             _wall.Stop();
             Exit();
         }
+    }
+
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        if (FirstFrameMilliseconds > 0 || _framesRun == 0) return;
+        // One stable line the benchmark tool's start-up mode reads (the bare window prints the same words).
+        FirstFrameMilliseconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        Log.Info($"Window: first frame presented {FirstFrameMilliseconds:0} ms after start");
     }
 
     protected override void OnExiting(object sender, ExitingEventArgs args)

@@ -9,40 +9,68 @@ namespace Glimfold.Engine.Assets;
 /// One member that templates set and live instantiation copies: a public instance field, a public property with
 /// a public getter and setter, or a non-public field marked <see cref="SerializeFieldAttribute"/>; never one marked
 /// <see cref="DoNotSerializeAttribute"/> or <see cref="NonSerializedAttribute"/>, never a readonly field.
-/// The accessors are compiled on first use (~50-100 microseconds once) and then cost a delegate call.
+/// Accessors start as reflection (nothing to compile, so start-up does not pay ~0.3 ms per member); a member used
+/// <see cref="CompileAfterUses"/> times gets compiled accessors, made on a worker thread and swapped in when ready.
+/// Either way a setter's own exception comes through unwrapped.
 /// </summary>
 internal sealed class SerializedMember
 {
+    /// <summary>Uses of an accessor before it is compiled (a level's worth of instantiations).</summary>
+    internal const int CompileAfterUses = 48;
+
     private readonly MemberInfo _member;
+    private readonly Action<object, object?> _reflectedSet;
+    private readonly Func<object, object?> _reflectedGet;
     private Action<object, object?>? _set;
     private Func<object, object?>? _get;
+    private int _setUses, _getUses;
 
     public SerializedMember(MemberInfo member, Type type)
     {
         _member = member;
         Type = type;
+        (_reflectedSet, _reflectedGet) = member switch
+        {
+            FieldInfo f => ((Action<object, object?>)f.SetValue, (Func<object, object?>)f.GetValue),
+            PropertyInfo p => ((t, v) => p.SetValue(t, v, BindingFlags.DoNotWrapExceptions, null, null, null),
+                t => p.GetValue(t, BindingFlags.DoNotWrapExceptions, null, null, null)),
+            _ => throw new ArgumentException("a field or a property", nameof(member)),
+        };
+        // Setting a member of a boxed struct through a compiled cast would write into a copy; reflection writes
+        // into the box itself, so value types keep reflection.
+        if (member.DeclaringType!.IsValueType) (_set, _get) = (_reflectedSet, _reflectedGet);
     }
 
     public string Name => _member.Name;
     public Type Type { get; }
 
-    public Action<object, object?> Set => _set ??= CompileSetter();
-    public Func<object, object?> Get => _get ??= CompileGetter();
+    public Action<object, object?> Set
+    {
+        get
+        {
+            var compiled = Volatile.Read(ref _set);
+            if (compiled is not null) return compiled;
+            if (Interlocked.Increment(ref _setUses) == CompileAfterUses)
+                ThreadPool.UnsafeQueueUserWorkItem(static m => Volatile.Write(ref m._set, m.CompileSetter()), this, preferLocal: false);
+            return _reflectedSet;
+        }
+    }
+
+    public Func<object, object?> Get
+    {
+        get
+        {
+            var compiled = Volatile.Read(ref _get);
+            if (compiled is not null) return compiled;
+            if (Interlocked.Increment(ref _getUses) == CompileAfterUses)
+                ThreadPool.UnsafeQueueUserWorkItem(static m => Volatile.Write(ref m._get, m.CompileGetter()), this, preferLocal: false);
+            return _reflectedGet;
+        }
+    }
 
     private Action<object, object?> CompileSetter()
     {
         var declaring = _member.DeclaringType!;
-        if (declaring.IsValueType)
-        {
-            // Setting a member of a boxed struct through a compiled cast would write into a copy; reflection
-            // writes into the box itself.
-            return _member switch
-            {
-                FieldInfo f => f.SetValue,
-                PropertyInfo p => p.SetValue,
-                _ => throw new InvalidOperationException(),
-            };
-        }
         var target = Expression.Parameter(typeof(object), "target");
         var value = Expression.Parameter(typeof(object), "value");
         var typed = Expression.Convert(target, declaring);
@@ -54,15 +82,6 @@ internal sealed class SerializedMember
     private Func<object, object?> CompileGetter()
     {
         var declaring = _member.DeclaringType!;
-        if (declaring.IsValueType)
-        {
-            return _member switch
-            {
-                FieldInfo f => f.GetValue,
-                PropertyInfo p => p.GetValue,
-                _ => throw new InvalidOperationException(),
-            };
-        }
         var target = Expression.Parameter(typeof(object), "target");
         var typed = Expression.Convert(target, declaring);
         Expression access = _member is FieldInfo fi ? Expression.Field(typed, fi) : Expression.Property(typed, (PropertyInfo)_member);
@@ -81,8 +100,9 @@ internal sealed class SerializedType
 
     private readonly Dictionary<string, SerializedMember> _byName = new(StringComparer.Ordinal);
     private readonly Func<object>? _factory;
-    private bool _factoryCompiled;
+    private Func<object>? _create;
     private Func<object>? _compiledFactory;
+    private int _factoryUses;
 
     private SerializedType(Type type)
     {
@@ -117,19 +137,21 @@ internal sealed class SerializedType
     /// <summary>Most derived first; a member hidden by a derived one of the same name is left out.</summary>
     public IReadOnlyList<SerializedMember> Members { get; }
 
-    /// <summary>Null when the type has no parameterless constructor (it cannot be made from data).</summary>
-    public Func<object>? Factory
+    /// <summary>
+    /// Null when the type has no parameterless constructor (it cannot be made from data). Starts as
+    /// <see cref="Activator"/> and switches to a compiled constructor call after
+    /// <see cref="SerializedMember.CompileAfterUses"/> instances, compiled on a worker thread.
+    /// </summary>
+    public Func<object>? Factory => _factory is null ? null : _create ??= Create;
+
+    private object Create()
     {
-        get
-        {
-            if (_factoryCompiled) return _compiledFactory;
-            _factoryCompiled = true;
-            if (_factory is null) return null;
-            _compiledFactory = Type.IsValueType
-                ? _factory
-                : Expression.Lambda<Func<object>>(Expression.New(Type)).Compile();
-            return _compiledFactory;
-        }
+        var compiled = Volatile.Read(ref _compiledFactory);
+        if (compiled is not null) return compiled();
+        if (!Type.IsValueType && Interlocked.Increment(ref _factoryUses) == SerializedMember.CompileAfterUses)
+            ThreadPool.UnsafeQueueUserWorkItem(static t => Volatile.Write(ref t._compiledFactory,
+                Expression.Lambda<Func<object>>(Expression.New(t.Type)).Compile()), this, preferLocal: false);
+        return _factory!();
     }
 
     public static SerializedType For(Type type) => Cache.GetOrAdd(type, static t => new SerializedType(t));

@@ -8,7 +8,7 @@ namespace Glimfold.Engine.Rendering;
 /// </summary>
 internal sealed class AtlasPages
 {
-    public const int PageSize = 2048;
+    public const int PageSize = 1024;
     private const int Pad = 2; // 1 extruded + 1 empty
 
     private readonly List<Page> _pages = new();

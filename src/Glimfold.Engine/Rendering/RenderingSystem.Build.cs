@@ -19,23 +19,32 @@ public sealed partial class RenderingSystem
     public RenderFrame BuildFrame()
     {
         Sprites.Refresh();
-        _frame.Reset();
+        // A frame that meets sprites not yet rasterised (a new screen, a new level) is built twice: the first build
+        // only collects them, they are rasterised together in parallel, and the second build uses their pixels.
+        var collecting = Sprites.BeginCollectingMisses();
+        BuildPasses();
+        if (collecting && Sprites.EndCollectingMisses()) BuildPasses();
+        _renderOnce.Clear();
+
         _frame.FrameNumber = Engine.Time.FrameCount;
         _frame.Labels.AddRange(_pendingLabels);
         _pendingLabels.Clear();
         _frame.ReadbackList.AddRange(_pendingReadbacks);
         _pendingReadbacks.Clear();
+        return _frame;
+    }
 
+    private void BuildPasses()
+    {
+        _frame.Reset();
         CollectRenderers();
 
         foreach (var c in _renderOnce)
             if (c) BuildPass(c);
-        _renderOnce.Clear();
 
         var cameras = OrderCameras();
         for (var i = 0; i < cameras; i++) BuildPass(_cameraOrder[i]);
         Array.Clear(_cameraOrder, 0, cameras);
-        return _frame;
     }
 
     private int OrderCameras()

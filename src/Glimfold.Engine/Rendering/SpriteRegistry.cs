@@ -18,6 +18,8 @@ public sealed partial class SpriteRegistry
 
     private readonly Dictionary<string, Sprite> _byName = new(StringComparer.Ordinal);
     private readonly List<Sprite> _rasterised = new();
+    private readonly List<Sprite> _misses = new();
+    private bool _collectingMisses;
     private readonly AtlasPages _atlas = new();
     private float _pixelsPerUnit = 192f;
     private float _bucket;
@@ -55,6 +57,18 @@ public sealed partial class SpriteRegistry
 
     /// <summary>The scale sprites are rasterised at: <see cref="PixelsPerUnit"/> rounded up to a quarter octave.</summary>
     public float RasterPixelsPerUnit => _bucket;
+
+    /// <summary>
+    /// Where rasterised pixels are kept between runs (the window host points it into the cache folder); null, the
+    /// default, rasterises every time and writes nothing.
+    /// </summary>
+    public SpriteDiskCache? DiskCache { get; set; }
+
+    /// <summary>
+    /// When set (the window host), the sprites a frame needs that are not rasterised yet are rasterised together on
+    /// worker threads (see <see cref="RenderingSystem.BuildFrame"/>) instead of one at a time on the main thread.
+    /// </summary>
+    public bool RasterizeMissesInParallel { get; set; }
 
     /// <summary>Atlas pages in use (for diagnostics and the benchmark).</summary>
     public int AtlasPageCount => _atlas.PageCount;
@@ -116,9 +130,36 @@ public sealed partial class SpriteRegistry
         RasterizeAll(todo);
     }
 
+    /// <summary>From now until <see cref="EndCollectingMisses"/>, a sprite without pixels is noted and drawn empty.</summary>
+    internal bool BeginCollectingMisses()
+    {
+        _collectingMisses = RasterizeMissesInParallel;
+        return _collectingMisses;
+    }
+
+    /// <summary>Rasterises the noted sprites in parallel; true when there were any (the frame must be built again).</summary>
+    internal bool EndCollectingMisses()
+    {
+        _collectingMisses = false;
+        if (_misses.Count == 0) return false;
+        RasterizeAll(_misses);
+        _misses.Clear();
+        return true;
+    }
+
+    private bool Collected(Sprite sprite)
+    {
+        if (!_collectingMisses) return false;
+        if (!_misses.Contains(sprite)) _misses.Add(sprite);
+        return true;
+    }
+
+    private static SpriteRegion Nothing => new(TextureRef.White, 0, 0, 0, 0);
+
     internal SpriteRegion GetRegion(Sprite sprite)
     {
         if (sprite.RegionGeneration == _generation) return sprite.Region;
+        if (Collected(sprite)) return Nothing;
         var (w, h) = RasterSize(sprite);
         Place(sprite, RasterPixels(sprite, w, h), w, h);
         return sprite.Region;
@@ -126,6 +167,7 @@ public sealed partial class SpriteRegistry
 
     internal SpriteRegion GetStandaloneRegion(Sprite sprite)
     {
+        if (sprite.RegionGeneration != _generation && Collected(sprite)) return Nothing;
         var region = GetRegion(sprite);
         if (region.IsWholeTexture) return region;
         if (sprite.StandaloneGeneration != _generation)
@@ -142,6 +184,7 @@ public sealed partial class SpriteRegistry
     internal SpriteRegion GetSilhouetteRegion(Sprite sprite)
     {
         if (sprite.SilhouetteGeneration == _generation) return sprite.Silhouette;
+        if (sprite.RegionGeneration != _generation && Collected(sprite)) return Nothing;
         var (w, h) = RasterSize(sprite);
         var pixels = RasterPixels(sprite, w, h);
         for (var i = 0; i < pixels.Length; i += 4)
@@ -180,12 +223,19 @@ public sealed partial class SpriteRegistry
         return (Math.Max(1, (int)MathF.Ceiling(w * fit)), Math.Max(1, (int)MathF.Ceiling(h * fit)));
     }
 
-    // Thread-safe: reads only the sprite's immutable load data and logs through the thread-safe facade.
-    private static byte[] RasterPixels(Sprite s, int w, int h)
+    // Thread-safe: reads only the sprite's immutable load data, the disk cache is thread-safe, and logging goes
+    // through the thread-safe facade. Always a fresh array: callers may change it in place.
+    private byte[] RasterPixels(Sprite s, int w, int h)
     {
         if (s.IsPlaceholder || s.FilePath is null) return SpriteRasterizer.Placeholder(w, h);
+        var cache = DiskCache;
+        if (cache?.TryRead(s.FilePath, w, h) is { } cached) return cached;
         var pixels = SpriteRasterizer.Rasterize(s.FilePath, s.PixelSize, w, h, out var error);
-        if (pixels is not null) return pixels;
+        if (pixels is not null)
+        {
+            cache?.Write(s.FilePath, w, h, pixels);
+            return pixels;
+        }
         Log.Error($"Sprite '{s.Name}' could not be drawn ({s.FilePath}): {error}");
         return SpriteRasterizer.Placeholder(w, h);
     }

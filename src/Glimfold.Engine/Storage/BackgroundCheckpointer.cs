@@ -26,6 +26,15 @@ internal sealed class BackgroundCheckpointer(string connectionString) : IDisposa
         }
     }
 
+    /// <summary>Waits for a running checkpoint (one checkpoint at a time: SQLite refuses a second at once).</summary>
+    public void WaitIdle()
+    {
+        Task? running;
+        lock (_gate) running = _running;
+        try { running?.Wait(); }
+        catch (AggregateException) { /* the checkpoint's own failure is its business; the caller tries its own */ }
+    }
+
     /// <summary>Waits for a running checkpoint; later requests do nothing.</summary>
     public void Dispose()
     {

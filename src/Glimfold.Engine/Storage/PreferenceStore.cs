@@ -37,6 +37,9 @@ public sealed class PreferenceStore : IDisposable
     /// </summary>
     public const long WalLimitBytes = 4L * 1024 * 1024;
 
+    // Writes between looks at the log's length.
+    private const int WalCheckEveryWrites = 32;
+
     /// <summary>How long writes stay memory-only after a failed write before the disk is tried again.</summary>
     public static readonly TimeSpan RetryDelay = TimeSpan.FromSeconds(5);
 
@@ -50,6 +53,7 @@ public sealed class PreferenceStore : IDisposable
     private SqliteParameter? _pKey, _pKind, _pValue, _pDeleteKey;
     private BackgroundCheckpointer? _checkpointer;
     private int _writesSinceCheckpoint;
+    private int _writesSinceLengthCheck;
     private int _deleteGeneration;
     private bool _failing;
     private bool _warnedCheckpoint;
@@ -365,8 +369,13 @@ public sealed class PreferenceStore : IDisposable
         if (++_writesSinceCheckpoint >= CheckpointEveryWrites)
         {
             _writesSinceCheckpoint = 0;
+            _checkpointer?.Request();
+        }
+        // The log's length is looked at often (a stat, about a microsecond), so it never runs far past the limit.
+        if (++_writesSinceLengthCheck >= WalCheckEveryWrites)
+        {
+            _writesSinceLengthCheck = 0;
             if (WalLength() > WalLimitBytes) CheckpointNow();
-            else _checkpointer?.Request();
         }
     }
 
@@ -386,6 +395,8 @@ public sealed class PreferenceStore : IDisposable
     {
         try
         {
+            // A background checkpoint in progress would make SQLite refuse this one at once.
+            _checkpointer?.WaitIdle();
             using var cmd = _connection!.CreateCommand();
             cmd.CommandText = "PRAGMA wal_checkpoint(TRUNCATE)";
             cmd.ExecuteNonQuery();
@@ -425,6 +436,9 @@ public sealed class PreferenceStore : IDisposable
             // A file that is not a database is caught before SQLite opens it: SQLite would otherwise delete or
             // rewrite the -wal/-journal files beside it, which belong with it in the set moved aside.
             if (!HasDatabaseHeader(path)) throw new DamagedStoreException("file is not a database");
+            // An empty file holds nothing to keep, but a start with defaults is never silent.
+            if (new FileInfo(path) is { Exists: true, Length: 0 })
+                Log.Warning($"Preferences: '{path}' is empty (a write cut off before its first page?); starting with defaults");
             if (!SetAsideForeignLog(path))
             {
                 // The foreign log could not be moved: opening would replay it, so read the file alone, from a copy.

@@ -10,7 +10,7 @@ namespace Glimfold;
 /// <summary>
 /// The game's readers of outside input for the fuzz runs (the tests, the benchmark tool's fuzz mode): the remote
 /// list of promoted games, the records stored for them, level and prefab templates, and the saved values read
-/// back through the game's facades (any kind, any number). Together with the engine's readers
+/// back through the game's facades (any kind, any number), the settings' included. Together with the engine's readers
 /// (<see cref="EngineFuzzReaders"/>).
 /// </summary>
 public static class GameFuzzReaders
@@ -58,6 +58,8 @@ public static class GameFuzzReaders
     [
         SectionSettings.CoinKey, SectionSettings.LastLevelKey, SectionSettings.CurrentLevelkey, SectionSettings.SoundKey,
         SectionSettings.FirstOpenKey, "CROSS_TOTAL", "WinFinalLevel", LevelStars.Key(1), LevelStars.Key(99), "adsInfor0", "adsInfor1",
+        GameSettings.MusicVolumeKey, GameSettings.EffectsVolumeKey, GameSettings.GameSpeedKey, GameSettings.ReduceMotionKey,
+        GameSettings.HighContrastKey,
     ];
 
     /// <summary>
@@ -68,6 +70,7 @@ public static class GameFuzzReaders
     [
         "CoinKey i 250\nLastLevelKey i 17\nCurrentLevelKey i 12\nSoundKey i 1\nFirstOpenKey i 0\nCROSS_TOTAL i 3\nLevelStars1 i 3",
         "CoinKey f 2.5\nLastLevelKey s 17\nCurrentLevelKey i -5\nSoundKey s yes\nCROSS_TOTAL i 2147483647\nLevelStars99 i -2147483648\nadsInfor0 s {\"ID\":1}",
+        "MusicVolume i 40\nEffectsVolume i 250\nGameSpeed i 75\nReduceMotion i 1\nHighContrast s 1\n12 i -1\n15 f 0.5",
     ], text =>
     {
         var store = PreferenceStore.InMemory();
@@ -97,6 +100,10 @@ public static class GameFuzzReaders
             _ = SectionSettings.SoundEnable;
             _ = SectionSettings.FirstOpen;
             _ = WinPopup.WinFinalLevel;
+            Expect(GameSettings.MusicVolume is >= 0 and <= 100 && GameSettings.EffectsVolume is >= 0 and <= 100, "a volume outside 0..100");
+            Expect(GameSettings.Speeds.Contains(GameSettings.GameSpeed) && GameSettings.WorldSpeed is > 0f and <= 1f, "a game speed not offered");
+            _ = GameSettings.ReduceMotion;
+            _ = GameSettings.HighContrast;
             return store.Count > 0;
         }
         finally { GamePrefs.Store = previous; }

@@ -106,13 +106,18 @@ public static class KillDrill
             using var process = Process.Start(start)!;
             process.ErrorDataReceived += (_, _) => { };
             process.BeginErrorReadLine();
+            // A child that stops announcing (stuck) is ended, so the drill itself cannot hang.
+            using var watchdog = new Timer(_ =>
+            {
+                try { process.Kill(); }
+                catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception) { }
+            }, null, TimeSpan.FromSeconds(60), Timeout.InfiniteTimeSpan);
             (int Last, int Current, int Coins, bool Final)? state = null;
             string? decided = null;
             // The child runs levels until the chosen moment comes round; a stroke lost on the way counts as play.
             var waitFor = moment switch { Moment.Play => "stroke", Moment.Reward => "decided", _ => "rewarded" };
-            var stop = DateTime.UtcNow.AddSeconds(60);
             string? line;
-            while ((line = process.StandardOutput.ReadLine()) is not null && DateTime.UtcNow < stop)
+            while ((line = process.StandardOutput.ReadLine()) is not null)
             {
                 if (line.StartsWith("state ", StringComparison.Ordinal))
                 {
@@ -127,12 +132,13 @@ public static class KillDrill
             if (line is null)
             {
                 process.WaitForExit();
-                faults.Add($"kill {k}: the game ended by itself (exit {process.ExitCode}) before the kill");
+                faults.Add($"kill {k}: the game ended (exit {process.ExitCode}) or went silent for 60 s before the kill");
                 continue;
             }
             // Within the moment: up to 1 s of game time into a stroke, through the coins' delay, just after.
             var delayMs = moment switch { Moment.Play => random.Next(250), Moment.Reward => random.Next(300), _ => random.Next(60) };
             Thread.Sleep(delayMs);
+            watchdog.Dispose();
             process.Kill();
             process.WaitForExit();
             // Lines written before the kill may still sit in the pipe.

@@ -59,6 +59,13 @@ public sealed class SponsoredVideoOverlay : Component
     {
         _provider = provider;
         Length = length;
+        // A video the player asked for must not cost them level time: the level's world (its countdown, traps,
+        // movers) holds still while the video plays and runs on when it goes.
+        if (Engine.Time.WorldTimeScale > 0f)
+        {
+            _heldWorldScale = Engine.Time.WorldTimeScale;
+            Engine.Time.WorldTimeScale = 0f;
+        }
         closeButton?.OnClick.AddListener(Close);
         clipButton?.OnClick.AddListener(() => _provider?.OnClicked());
         if (clip is { } c && c)
@@ -98,11 +105,25 @@ public sealed class SponsoredVideoOverlay : Component
         ShowCountdown();
     }
 
+    private float _heldWorldScale;
+
+    private void ReleaseWorld()
+    {
+        if (_heldWorldScale <= 0f) return;
+        // Unless the pause has taken the world's clock meanwhile (focus lost during the video), it runs on as before.
+        var paused = Engine.Scene.FindObjectOfType<PauseOverlay>() is { IsOpen: true };
+        if (Engine.Time.WorldTimeScale == 0f && !paused) Engine.Time.WorldTimeScale = _heldWorldScale;
+        _heldWorldScale = 0f;
+    }
+
+    protected override void OnDestroy() => ReleaseWorld();
+
     /// <summary>Closes the overlay; before the end of the clip nothing is rewarded.</summary>
     public void Close()
     {
         if (_closed) return;
         _closed = true;
+        ReleaseWorld();
         clip?.Stop();
         Destroy(GameObject);
         // The reward follows the overlay's going, so what it pays for (flying coins) is seen, not hidden behind it.

@@ -6,7 +6,8 @@ namespace Glimfold;
 /// <summary>
 /// The desktop's keys around a level, and the window's focus: in a level in play R restarts at once and P (or a
 /// controller's Start) pauses; P on the pause resumes. Losing the window's focus pauses the level in play and mutes
-/// every sound; regaining it unmutes and leaves the pause up. Escape's part is <see cref="BackKey"/>'s. Holds the
+/// every sound; regaining it unmutes and leaves the pause up. The game speed holds while a level is in play, and the
+/// world runs at full pace otherwise (an outcome, the popups). Escape's part is <see cref="BackKey"/>'s. Holds the
 /// pause overlay and the quit confirmation for the others. Main thread, on real time (the managers' clock).
 /// </summary>
 public sealed class KeyControls : Component
@@ -47,6 +48,13 @@ public sealed class KeyControls : Component
         if (pauseOverlay is { } pause && pause) pause.Watch();
         var input = Engine.Input;
         var kind = FrontScreen.Find().Kind;
+        // The game speed slows a level in play; its outcome, the popups and the menus run at full pace.
+        var time = Engine.Time;
+        if (time.WorldTimeScale > 0f)
+        {
+            var pace = kind == FrontKind.Play ? GameSettings.WorldSpeed : 1f;
+            if (time.WorldTimeScale != pace) time.WorldTimeScale = pace;
+        }
         if (kind == FrontKind.Play)
         {
             if (input.IsKeyPressedThisFrame(Key.R) && UIController.instance?.gamePlay is { } hud && hud) hud.OnClickRestartLevel();

@@ -37,11 +37,14 @@ public sealed class MenuFocus : Component
     protected override void Update()
     {
         var input = Engine.Input;
+        // The frame that sees our own tap is not the mouse's doing.
+        var ourTap = false;
         if (_releaseAt is { } at)
         {
             input.PointerUp(at.X, at.Y);
             _releaseAt = null;
             _lastPointer = at;
+            ourTap = true;
         }
         var (kind, root) = FrontScreen.Find();
         if (kind != _kind)
@@ -62,7 +65,7 @@ public sealed class MenuFocus : Component
             _focused = null;
         }
         // The mouse has taken over: the ring steps aside until the next key.
-        if (_shown && (input.Position != _lastPointer || input.IsPressedThisFrame)) Show(false);
+        if (_shown && !ourTap && (input.Position != _lastPointer || input.IsPressedThisFrame)) Show(false);
         _lastPointer = input.Position;
 
         Collect(root);

@@ -73,6 +73,8 @@ public static class WindowProcess
         foreach (var a in (string[])["-a", "-s", XvfbScreen, .. command]) psi.ArgumentList.Add(a);
         // No sound device here: let OpenAL fail fast and quietly.
         psi.Environment["ALSOFT_DRIVERS"] = "null";
+        // The window keeps rasterised sprites in its cache folder: the tests' own, never the user's.
+        psi.Environment["XDG_CACHE_HOME"] = Path.Combine(Path.GetTempPath(), "glimfold-window-tests-cache");
 
         using var process = new Process { StartInfo = psi };
         var output = new StringBuilder();

@@ -79,6 +79,47 @@ public class AudioClipTests
         Assert.Contains(reason, line);
     }
 
+    [Theory]
+    [MemberData(nameof(BadFiles))]
+    public void A_bad_file_on_disk_is_refused_when_opened_for_the_same_reason(string name, byte[] wav, string reason)
+    {
+        var file = Path.Combine(Path.GetTempPath(), "glimfold-wav-" + Guid.NewGuid().ToString("N") + ".wav");
+        File.WriteAllBytes(file, wav);
+        try
+        {
+            using var log = new LogCapture();
+            var clip = AudioClip.Load(file, "bad " + name);
+            Assert.Equal(0, clip.Length);
+            Assert.Empty(clip.Samples);
+            var line = Assert.Single(log.Mentioning(file));
+            Assert.Contains(reason, line);
+        }
+        finally { File.Delete(file); }
+    }
+
+    [Fact]
+    public void A_clip_opened_from_a_file_reads_its_samples_on_first_use_and_a_file_cut_short_meanwhile_plays_silence()
+    {
+        var wav = Wav.Riff(Wav.Chunk("LIST", new byte[7]), Wav.Chunk("fmt ", Wav.ExtensibleFormat(2, 22050, 1)),
+            Wav.Chunk("data", Wav.Samples(5, -6, 7, -8, 9, -10, 11)));
+        var file = Path.Combine(Path.GetTempPath(), "glimfold-wav-" + Guid.NewGuid().ToString("N") + ".wav");
+        File.WriteAllBytes(file, wav);
+        try
+        {
+            var expected = AudioClip.FromWav(wav, "x");
+            var clip = AudioClip.Load(file);
+            Assert.Equal((expected.Channels, expected.SampleRate, expected.FrameCount), (clip.Channels, clip.SampleRate, clip.FrameCount));
+            Assert.Equal(expected.Samples, clip.Samples);
+
+            var cut = AudioClip.Load(file, "cut");
+            File.WriteAllBytes(file, wav[..^6]);
+            using var log = new LogCapture();
+            Assert.Equal(new short[expected.Samples.Length], cut.Samples);
+            Assert.Single(log.Mentioning("'cut'"));
+        }
+        finally { File.Delete(file); }
+    }
+
     [Fact]
     public void Clips_load_from_the_sounds_folder_once_and_missing_ones_log_once()
     {

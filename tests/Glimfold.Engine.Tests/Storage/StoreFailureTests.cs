@@ -196,6 +196,22 @@ public class StoreFailureTests
     }
 
     [Fact]
+    public void An_empty_file_starts_with_defaults_and_says_so()
+    {
+        using var dir = new TempFolder();
+        var path = dir.File("prefs.db");
+        File.WriteAllBytes(path, []);
+        PreferenceStore store = null!;
+        var lines = Logged(dir.Path, () => store = PreferenceStore.Open(path));
+        using (store)
+        {
+            Assert.Contains(lines, l => l.Level == LogLevel.Warning && l.Message.Contains("is empty"));
+            Assert.True(store.SetInt("CoinKey", 1));
+        }
+        Assert.Empty(Logged(dir.Path, () => PreferenceStore.Open(path).Dispose()));
+    }
+
+    [Fact]
     public void Sustained_writes_keep_the_write_ahead_log_bounded()
     {
         using var dir = new TempFolder();

@@ -81,6 +81,21 @@ public class FocusTests
     }
 
     [Fact]
+    public void The_ring_stays_on_a_button_pressed_by_the_keys_so_it_can_be_pressed_again()
+    {
+        var host = ScreenHost.AtHome(3, 3);
+        KeyControls.instance!.OpenSettings();
+        var popup = KeyControls.instance.settingsPopup!;
+        var focus = host.Engine.Scene.FindObjectOfType<MenuFocus>()!;
+        Tap(host, Key.Tab); // the first in reading order: the music's minus
+        Assert.Equal("BtnDown", focus.Focused!.GameObject.Name);
+        Tap(host, Key.Enter, frames: 20);
+        Tap(host, Key.Enter, frames: 20);
+        Assert.NotNull(focus.Focused);
+        Assert.Equal("80 %", popup.musicValue!.Value);
+    }
+
+    [Fact]
     public void The_win_and_lose_popups_have_their_buttons_in_reach()
     {
         var host = ScreenHost.InLevel(4, 9);

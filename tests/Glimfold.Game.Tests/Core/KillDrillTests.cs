@@ -14,13 +14,14 @@ public class KillDrillTests
         var data = Directory.CreateTempSubdirectory("glimfold-kill-").FullName;
         try
         {
-            var child = Path.Combine(AppContext.BaseDirectory, "Glimfold.GameChild.dll");
+            var child = Path.Combine(AppContext.BaseDirectory, "Glimfold.PrefsWriter.dll");
             Assert.True(File.Exists(child), $"{child} is built with the tests");
             var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
             var result = KillDrill.Run(() =>
             {
                 var start = new ProcessStartInfo(dotnet);
                 start.ArgumentList.Add(child);
+                start.ArgumentList.Add("game");
                 start.ArgumentList.Add(data);
                 return start;
             }, data, kills: 20, seed: 42);
