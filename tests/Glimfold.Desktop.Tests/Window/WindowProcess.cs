@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text;
+using Glimfold.Engine.Platform;
 
 namespace Glimfold.Desktop.Tests.Window;
 
@@ -73,8 +74,7 @@ public static class WindowProcess
         foreach (var a in (string[])["-a", "-s", XvfbScreen, .. command]) psi.ArgumentList.Add(a);
         // No sound device here: let OpenAL fail fast and quietly.
         psi.Environment["ALSOFT_DRIVERS"] = "null";
-        // The window keeps rasterised sprites in its cache folder: the tests' own, never the user's.
-        psi.Environment["XDG_CACHE_HOME"] = Path.Combine(Path.GetTempPath(), "glimfold-window-tests-cache");
+        KeepOutOfThePlayersFolders(psi);
 
         using var process = new Process { StartInfo = psi };
         var output = new StringBuilder();
@@ -90,6 +90,21 @@ public static class WindowProcess
         }
         process.WaitForExit(); // drains the output readers
         lock (output) return new Result(process.ExitCode, output.ToString());
+    }
+
+    // The children of one test run share these (removed when the run ends): a run starts as cold as on a clean
+    // machine, whatever ran before it.
+    private static readonly Lazy<(string Data, string Cache)> ChildHomes =
+        new(() => (TemporaryFolders.Create("window-data-home"), TemporaryFolders.Create("window-cache-home")));
+
+    /// <summary>
+    /// Points a child's per-user folders (the XDG data and cache homes, where the window keeps rasterised sprites)
+    /// at this run's temporary ones: the tests' own, never the user's. A test's own --data-dir or --cache-dir wins.
+    /// </summary>
+    internal static void KeepOutOfThePlayersFolders(ProcessStartInfo psi)
+    {
+        psi.Environment["XDG_DATA_HOME"] = ChildHomes.Value.Data;
+        psi.Environment["XDG_CACHE_HOME"] = ChildHomes.Value.Cache;
     }
 
     /// <summary>The full path of a program on PATH, or null.</summary>
