@@ -29,6 +29,11 @@ public static class WindowProcess
     /// </summary>
     public static Result Run(params string[] args) => Start(["dotnet", Program, .. args, "--verbose"]);
 
+    /// <summary>As <see cref="Run"/>, with variables set for this child only (never for the whole test process,
+    /// whose other tests start children at the same time).</summary>
+    public static Result RunWith((string Name, string Value)[] environment, params string[] args) =>
+        Start(["dotnet", Program, .. args, "--verbose"], environment);
+
     /// <summary>Runs another build of the game (a published one) by its executable, like <see cref="Run"/>.</summary>
     public static Result RunExecutable(string executable, params string[] args) => Start([executable, .. args, "--verbose"]);
 
@@ -37,12 +42,15 @@ public static class WindowProcess
     /// <c>$wid</c> set to the game window's id once it is mapped) acts on it with xdotool; then waits for the
     /// program and returns its exit code.
     /// </summary>
-    public static Result RunDriven(string driver, params string[] args)
+    public static Result RunDriven(string driver, params string[] args) => RunDrivenWith([], driver, args);
+
+    /// <summary>As <see cref="RunDriven"/>, with variables set for this child only.</summary>
+    public static Result RunDrivenWith((string Name, string Value)[] environment, string driver, params string[] args)
     {
         var script = "\"$@\" & pid=$!\n" +
                      "wid=$(timeout 60 xdotool search --sync --onlyvisible --name '^Glimfold$' | head -1)\n" +
                      driver + "\nwait $pid";
-        return Start(["bash", "-c", script, "bash", "dotnet", Program, .. args, "--verbose"]);
+        return Start(["bash", "-c", script, "bash", "dotnet", Program, .. args, "--verbose"], environment);
     }
 
     /// <summary>
@@ -62,7 +70,7 @@ public static class WindowProcess
         "waitcount() { local n=$(( ${3:-60} * 10 )); for i in $(seq 1 $n); do [ \"$(count \"$1\")\" -ge \"$2\" ] 2>/dev/null && return 0; alive || break; sleep 0.1; done; gaveup \"$2 x '$1'\"; }\n" +
         "waitgeometry() { local n=$(( ${2:-60} * 10 )); for i in $(seq 1 $n); do xdotool getwindowgeometry $wid 2>/dev/null | grep -qF -- \"$1\" && return 0; alive || break; sleep 0.1; done; gaveup \"the window at '$1'\"; }\n";
 
-    private static Result Start(string[] command)
+    private static Result Start(string[] command, (string Name, string Value)[]? environment = null)
     {
         var xvfb = XvfbRun ?? throw new InvalidOperationException("xvfb-run is not installed");
         var psi = new ProcessStartInfo(xvfb)
@@ -75,6 +83,7 @@ public static class WindowProcess
         // No sound device here: let OpenAL fail fast and quietly.
         psi.Environment["ALSOFT_DRIVERS"] = "null";
         KeepOutOfThePlayersFolders(psi);
+        foreach (var (name, value) in environment ?? []) psi.Environment[name] = value;
 
         using var process = new Process { StartInfo = psi };
         var output = new StringBuilder();
@@ -98,13 +107,16 @@ public static class WindowProcess
         new(() => (TemporaryFolders.Create("window-data-home"), TemporaryFolders.Create("window-cache-home")));
 
     /// <summary>
-    /// Points a child's per-user folders (the XDG data and cache homes, where the window keeps rasterised sprites)
-    /// at this run's temporary ones: the tests' own, never the user's. A test's own --data-dir or --cache-dir wins.
+    /// Points a child's per-user folders (the XDG data and cache homes, where the window keeps rasterised sprites,
+    /// and the pictures folder) at this run's temporary ones: the tests' own, never the user's; nothing is opened on
+    /// the tester's desktop. A test's own --data-dir or --cache-dir, or its own variables, win.
     /// </summary>
     internal static void KeepOutOfThePlayersFolders(ProcessStartInfo psi)
     {
         psi.Environment["XDG_DATA_HOME"] = ChildHomes.Value.Data;
         psi.Environment["XDG_CACHE_HOME"] = ChildHomes.Value.Cache;
+        psi.Environment["GLIMFOLD_PICTURES_DIR"] = Path.Combine(ChildHomes.Value.Data, "Pictures");
+        psi.Environment["GLIMFOLD_NO_OPEN"] = "1";
     }
 
     /// <summary>The full path of a program on PATH, or null.</summary>
