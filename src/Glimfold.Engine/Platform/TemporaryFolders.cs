@@ -44,7 +44,7 @@ public static class TemporaryFolders
         return root;
     }
 
-    private static void RemoveLeftovers(string temp)
+    internal static void RemoveLeftovers(string temp)
     {
         string[] roots;
         try { roots = Directory.GetDirectories(temp, RootPrefix + "*"); }

@@ -23,6 +23,7 @@ internal static class MediaProcess
         foreach (var a in (string[])["-a", "-s", WindowProcess.XvfbScreen, "dotnet", WindowProcess.Program, .. args, "--verbose"])
             psi.ArgumentList.Add(a);
         psi.Environment.Remove("ALSOFT_DRIVERS");
+        WindowProcess.KeepOutOfThePlayersFolders(psi);
         foreach (var (name, value) in environment) psi.Environment[name] = value;
 
         using var process = new Process { StartInfo = psi };

@@ -14,20 +14,16 @@ public sealed class ServicesWindowTests : IDisposable
     private string Pictures => Path.Combine(_dir, "pictures");
     private string LogFile => Path.Combine(_dir, "log.txt");
 
-    public ServicesWindowTests()
-    {
-        Directory.CreateDirectory(_dir);
-        // Inherited by the program: nothing is opened on the tester's desktop, pictures stay in the test folder.
-        Environment.SetEnvironmentVariable("GLIMFOLD_NO_OPEN", "1");
-        Environment.SetEnvironmentVariable("GLIMFOLD_PICTURES_DIR", Pictures);
-    }
+    public ServicesWindowTests() => Directory.CreateDirectory(_dir);
 
     public void Dispose()
     {
-        Environment.SetEnvironmentVariable("GLIMFOLD_NO_OPEN", null);
-        Environment.SetEnvironmentVariable("GLIMFOLD_PICTURES_DIR", null);
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
+
+    // For the program only (the test process's other tests start children at the same time): nothing is opened on
+    // the tester's desktop, pictures stay in the test folder.
+    private (string, string)[] Environment => [("GLIMFOLD_NO_OPEN", "1"), ("GLIMFOLD_PICTURES_DIR", Pictures)];
 
     private string[] Args(params string[] more) =>
         ["--window", $"{W}x{H}", "--data-dir", Data, "--cache-dir", Cache, "--log", LogFile, .. more];
@@ -54,7 +50,7 @@ public sealed class ServicesWindowTests : IDisposable
         // With --dev, F1 wins level 1; F3 (the share shortcut while the win popup is open) shares it. Keys are held for 0.2 s:
         // the window polls the keyboard once a frame, so a press and release between two frames would be missed.
         // The driver follows the game's log rather than the clock, so a loaded machine only makes it wait longer.
-        var result = WindowProcess.RunDriven(
+        var result = WindowProcess.RunDrivenWith(Environment,
             "press() { xdotool keydown --window $wid $1; sleep 0.2; xdotool keyup --window $wid $1; }\n" +
             $"log='{LogFile}'\n" +
             "seen() { grep -q -- \"$1\" \"$log\" 2>/dev/null; }\n" +
@@ -90,14 +86,18 @@ public sealed class ServicesWindowTests : IDisposable
         server.Map("/config", HttpAnswer.Json(
             $"{{\"ad_inhouse\": \"1-{server.Url("/a.mp4")}-http://store.example/a-Star Hop;2-{server.Url("/b.mp4")}-http://store.example/b-Gift Dash\"}}"));
 
-        // First start: the list arrives and both videos are downloaded (the very first start goes into level 1).
-        var first = WindowProcess.Run(Args("--frames", "150", "--remote-config", server.Url("/config")));
+        // First start: the list arrives and both videos are downloaded (the very first start goes into level 1). The
+        // driver follows the log until both are saved, however long a loaded machine takes; the frame count only
+        // bounds the run.
+        var first = WindowProcess.RunDrivenWith(Environment,
+            WindowProcess.LogWaits(LogFile) + "waitcount 'File Saved!' 2 90; sleep 0.5; kill -TERM $pid",
+            Args("--frames", "6000", "--remote-config", server.Url("/config")));
         Assert.True(first.ExitCode == 0, first.Output);
         Assert.True(File.Exists(Path.Combine(Data, "cache1.mp4")) && File.Exists(Path.Combine(Data, "cache2.mp4")), File.ReadAllText(LogFile));
 
         // Second start: the home screen shows the panel with a cached video.
         var shot = Path.Combine(_dir, "home.png");
-        var second = WindowProcess.Run(Args("--frames", "150", "--remote-config", server.Url("/config"), "--screenshot", shot));
+        var second = WindowProcess.RunWith(Environment, Args("--frames", "150", "--remote-config", server.Url("/config"), "--screenshot", shot));
         Assert.True(second.ExitCode == 0, second.Output);
         var log = File.ReadAllText(LogFile);
         Assert.Equal(2, CountOf(log, "File Saved!"));

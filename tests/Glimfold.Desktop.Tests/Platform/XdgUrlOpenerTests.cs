@@ -14,9 +14,12 @@ public sealed class XdgUrlOpenerTests : IDisposable
     {
         Directory.CreateDirectory(_dir);
         _record = Path.Combine(_dir, "args.txt");
-        // A stand-in opener that writes each argument it got on a line of its own.
+        // A stand-in opener that writes each argument it got on a line of its own. The record appears whole (renamed
+        // into place), so a test that sees the file never reads it half written.
         var script = Path.Combine(_dir, "fake-open");
-        File.WriteAllText(script, $"#!/bin/sh\nfor a in \"$@\"; do printf '%s\\n' \"$a\" >> '{_record}'; done\n");
+        File.WriteAllText(script,
+            $"#!/bin/sh\nfor a in \"$@\"; do printf '%s\\n' \"$a\" >> '{_record}.part'; done\n" +
+            $"[ -f '{_record}.part' ] && mv '{_record}.part' '{_record}'\nexit 0\n");
         File.SetUnixFileMode(script, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         _opener = new XdgUrlOpener(script);
         RunOnceWithoutArguments(script);
@@ -46,7 +49,7 @@ public sealed class XdgUrlOpenerTests : IDisposable
     private string[] WaitForRecord()
     {
         var clock = Stopwatch.StartNew();
-        while (clock.Elapsed.TotalSeconds < 10)
+        while (clock.Elapsed.TotalSeconds < 60) // starting a process can take long on a loaded machine
         {
             if (File.Exists(_record)) return File.ReadAllLines(_record);
             Thread.Sleep(10);

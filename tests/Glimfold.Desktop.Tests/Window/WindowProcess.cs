@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text;
+using Glimfold.Engine.Platform;
 
 namespace Glimfold.Desktop.Tests.Window;
 
@@ -28,6 +29,11 @@ public static class WindowProcess
     /// </summary>
     public static Result Run(params string[] args) => Start(["dotnet", Program, .. args, "--verbose"]);
 
+    /// <summary>As <see cref="Run"/>, with variables set for this child only (never for the whole test process,
+    /// whose other tests start children at the same time).</summary>
+    public static Result RunWith((string Name, string Value)[] environment, params string[] args) =>
+        Start(["dotnet", Program, .. args, "--verbose"], environment);
+
     /// <summary>Runs another build of the game (a published one) by its executable, like <see cref="Run"/>.</summary>
     public static Result RunExecutable(string executable, params string[] args) => Start([executable, .. args, "--verbose"]);
 
@@ -36,31 +42,35 @@ public static class WindowProcess
     /// <c>$wid</c> set to the game window's id once it is mapped) acts on it with xdotool; then waits for the
     /// program and returns its exit code.
     /// </summary>
-    public static Result RunDriven(string driver, params string[] args)
+    public static Result RunDriven(string driver, params string[] args) => RunDrivenWith([], driver, args);
+
+    /// <summary>As <see cref="RunDriven"/>, with variables set for this child only.</summary>
+    public static Result RunDrivenWith((string Name, string Value)[] environment, string driver, params string[] args)
     {
         var script = "\"$@\" & pid=$!\n" +
                      "wid=$(timeout 60 xdotool search --sync --onlyvisible --name '^Glimfold$' | head -1)\n" +
                      driver + "\nwait $pid";
-        return Start(["bash", "-c", script, "bash", "dotnet", Program, .. args, "--verbose"]);
+        return Start(["bash", "-c", script, "bash", "dotnet", Program, .. args, "--verbose"], environment);
     }
 
     /// <summary>
     /// Bash functions for a driver that follows the game's log file instead of the clock, so a loaded machine only
     /// makes it wait longer: <c>seen TEXT</c>; <c>waitfor TEXT [SECONDS]</c> (60 unless given) waits until the log
     /// has the text; <c>waitcount TEXT N [SECONDS]</c> until it has N lines with it; <c>waitgeometry TEXT
-    /// [SECONDS]</c> until <c>xdotool getwindowgeometry</c> shows it. A wait that runs out says so on standard error
-    /// and the driver goes on: the test's own checks then tell what went wrong.
+    /// [SECONDS]</c> until <c>xdotool getwindowgeometry</c> shows it. A wait that runs out, or whose game has ended,
+    /// says so on standard error and the driver goes on: the test's own checks then tell what went wrong.
     /// </summary>
     public static string LogWaits(string logFile) =>
         $"log='{logFile}'\n" +
         "seen() { grep -qF -- \"$1\" \"$log\" 2>/dev/null; }\n" +
         "count() { grep -cF -- \"$1\" \"$log\" 2>/dev/null || true; }\n" +
         "gaveup() { echo \"driver: gave up waiting for $1\" >&2; return 1; }\n" +
-        "waitfor() { local n=$(( ${2:-60} * 10 )); for i in $(seq 1 $n); do seen \"$1\" && return 0; sleep 0.1; done; gaveup \"'$1'\"; }\n" +
-        "waitcount() { local n=$(( ${3:-60} * 10 )); for i in $(seq 1 $n); do [ \"$(count \"$1\")\" -ge \"$2\" ] 2>/dev/null && return 0; sleep 0.1; done; gaveup \"$2 x '$1'\"; }\n" +
-        "waitgeometry() { local n=$(( ${2:-60} * 10 )); for i in $(seq 1 $n); do xdotool getwindowgeometry $wid 2>/dev/null | grep -qF -- \"$1\" && return 0; sleep 0.1; done; gaveup \"the window at '$1'\"; }\n";
+        "alive() { kill -0 $pid 2>/dev/null; }\n" +
+        "waitfor() { local n=$(( ${2:-60} * 10 )); for i in $(seq 1 $n); do seen \"$1\" && return 0; alive || break; sleep 0.1; done; gaveup \"'$1'\"; }\n" +
+        "waitcount() { local n=$(( ${3:-60} * 10 )); for i in $(seq 1 $n); do [ \"$(count \"$1\")\" -ge \"$2\" ] 2>/dev/null && return 0; alive || break; sleep 0.1; done; gaveup \"$2 x '$1'\"; }\n" +
+        "waitgeometry() { local n=$(( ${2:-60} * 10 )); for i in $(seq 1 $n); do xdotool getwindowgeometry $wid 2>/dev/null | grep -qF -- \"$1\" && return 0; alive || break; sleep 0.1; done; gaveup \"the window at '$1'\"; }\n";
 
-    private static Result Start(string[] command)
+    private static Result Start(string[] command, (string Name, string Value)[]? environment = null)
     {
         var xvfb = XvfbRun ?? throw new InvalidOperationException("xvfb-run is not installed");
         var psi = new ProcessStartInfo(xvfb)
@@ -72,8 +82,8 @@ public static class WindowProcess
         foreach (var a in (string[])["-a", "-s", XvfbScreen, .. command]) psi.ArgumentList.Add(a);
         // No sound device here: let OpenAL fail fast and quietly.
         psi.Environment["ALSOFT_DRIVERS"] = "null";
-        // The window keeps rasterised sprites in its cache folder: the tests' own, never the user's.
-        psi.Environment["XDG_CACHE_HOME"] = Path.Combine(Path.GetTempPath(), "glimfold-window-tests-cache");
+        KeepOutOfThePlayersFolders(psi);
+        foreach (var (name, value) in environment ?? []) psi.Environment[name] = value;
 
         using var process = new Process { StartInfo = psi };
         var output = new StringBuilder();
@@ -89,6 +99,24 @@ public static class WindowProcess
         }
         process.WaitForExit(); // drains the output readers
         lock (output) return new Result(process.ExitCode, output.ToString());
+    }
+
+    // The children of one test run share these (removed when the run ends): a run starts as cold as on a clean
+    // machine, whatever ran before it.
+    private static readonly Lazy<(string Data, string Cache)> ChildHomes =
+        new(() => (TemporaryFolders.Create("window-data-home"), TemporaryFolders.Create("window-cache-home")));
+
+    /// <summary>
+    /// Points a child's per-user folders (the XDG data and cache homes, where the window keeps rasterised sprites,
+    /// and the pictures folder) at this run's temporary ones: the tests' own, never the user's; nothing is opened on
+    /// the tester's desktop. A test's own --data-dir or --cache-dir, or its own variables, win.
+    /// </summary>
+    internal static void KeepOutOfThePlayersFolders(ProcessStartInfo psi)
+    {
+        psi.Environment["XDG_DATA_HOME"] = ChildHomes.Value.Data;
+        psi.Environment["XDG_CACHE_HOME"] = ChildHomes.Value.Cache;
+        psi.Environment["GLIMFOLD_PICTURES_DIR"] = Path.Combine(ChildHomes.Value.Data, "Pictures");
+        psi.Environment["GLIMFOLD_NO_OPEN"] = "1";
     }
 
     /// <summary>The full path of a program on PATH, or null.</summary>

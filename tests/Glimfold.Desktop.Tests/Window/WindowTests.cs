@@ -164,8 +164,11 @@ public sealed class WindowTests : IDisposable
     [XdotoolFact]
     public void Real_mouse_and_a_resized_window_reach_the_game()
     {
-        // Shrink the window, then press the real left button at a quarter across, three quarters down.
-        const string driver = "xdotool windowsize --sync $wid 360 640 && sleep 0.3 && xdotool mousemove --window $wid 90 480 mousedown 1";
+        // Once the window shows the size the game asked for, shrink it, then press the real left button at a quarter
+        // across, three quarters down.
+        var driver = WindowProcess.LogWaits(Path.Combine(_dir, "data", "logs", "glimfold.log")) +
+                     "waitgeometry 'Geometry: 540x960' 60\n" +
+                     "xdotool windowsize --sync $wid 360 640 && sleep 0.3 && xdotool mousemove --window $wid 90 480 mousedown 1";
         var shot = RunScene(540, 960, driver: driver, frames: 300);
         Assert.Equal((360, 640), (shot.Width, shot.Height));
         AssertColor(HostTestScene.Background, shot.AtPixel(0, 0), "top-left corner");

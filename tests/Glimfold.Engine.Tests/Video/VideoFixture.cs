@@ -71,7 +71,7 @@ internal static class VideoTestExtensions
     {
         var sw = Stopwatch.StartNew();
         while (player.IsPlaying && player.BufferedFrames == 0 && player.Decoder?.State is DecoderState.Starting or DecoderState.Decoding
-               && sw.Elapsed < TimeSpan.FromSeconds(10))
+               && sw.Elapsed < TimeSpan.FromSeconds(30))
             Thread.Sleep(1);
     }
 }

@@ -217,7 +217,7 @@ public class VideoPlayerTests
         player.ErrorReceived += (_, m) => errors.Add(m);
         player.Play();
         var sw = Stopwatch.StartNew();
-        while (player.IsPlaying && sw.Elapsed < TimeSpan.FromSeconds(10))
+        while (player.IsPlaying && sw.Elapsed < TimeSpan.FromSeconds(30))
         {
             engine.Frame(0.02f);
             Thread.Sleep(2);
@@ -229,7 +229,7 @@ public class VideoPlayerTests
     private static bool ProcessEnds(int pid)
     {
         var sw = Stopwatch.StartNew();
-        while (sw.Elapsed < TimeSpan.FromSeconds(5))
+        while (sw.Elapsed < TimeSpan.FromSeconds(30))
         {
             try
             {

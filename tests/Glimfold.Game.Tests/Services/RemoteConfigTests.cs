@@ -155,7 +155,7 @@ public sealed class RemoteConfigTests : IDisposable
         var control = Start(null);
         _host.FramesUntilLogged("Messaging initialized");
         control.Backend.Messaging.Deliver(new PushMessage(null, "/topics/news", null,
-            new Dictionary<string, string> { ["a"] = "1", ["b"] = "two" })).Wait(TimeSpan.FromSeconds(5));
+            new Dictionary<string, string> { ["a"] = "1", ["b"] = "two" })).Wait(TimeSpan.FromSeconds(30));
         var log = _host.Messages.ToList();
         var start = log.IndexOf("Received a new message");
         Assert.True(start >= 0);

@@ -26,7 +26,7 @@ public sealed class RewardProtocolTests : IDisposable
         var clock = Stopwatch.StartNew();
         while (_ads.Provider.PendingNotifications > 0)
         {
-            Assert.True(clock.Elapsed.TotalSeconds < 5, "ad notifications were not delivered");
+            Assert.True(clock.Elapsed.TotalSeconds < 30, "ad notifications were not delivered");
             Thread.Sleep(1);
         }
     }

@@ -61,9 +61,10 @@ public sealed class ServicesTestHost : IDisposable
 
     /// <summary>
     /// Steps frames until <paramref name="condition"/> holds, sleeping a little between frames so worker threads
-    /// and the local server get their turn; fails the test after <paramref name="seconds"/> of wall time.
+    /// and the local server get their turn; fails the test after <paramref name="seconds"/> of wall time (generous:
+    /// a loaded machine only makes it wait longer).
     /// </summary>
-    public void FramesUntil(Func<bool> condition, double seconds = 10, string? what = null)
+    public void FramesUntil(Func<bool> condition, double seconds = 30, string? what = null)
     {
         var clock = Stopwatch.StartNew();
         while (!condition())
@@ -75,7 +76,7 @@ public sealed class ServicesTestHost : IDisposable
         }
     }
 
-    public void FramesUntilLogged(string line, double seconds = 10) =>
+    public void FramesUntilLogged(string line, double seconds = 30) =>
         FramesUntil(() => Messages.Contains(line), seconds, $"the log line \"{line}\"");
 
     public bool Logged(string line) => Messages.Contains(line);

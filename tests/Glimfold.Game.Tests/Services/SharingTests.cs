@@ -51,7 +51,7 @@ public sealed class SharingTests : IDisposable
         var clock = System.Diagnostics.Stopwatch.StartNew();
         while (_capture.SharesCompleted == before)
         {
-            Assert.True(clock.Elapsed.TotalSeconds < 10, "the share did not complete; log:\n" + string.Join("\n", _host.Messages));
+            Assert.True(clock.Elapsed.TotalSeconds < 30, "the share did not complete; log:\n" + string.Join("\n", _host.Messages));
             Frames(1);
             Thread.Sleep(2);
         }

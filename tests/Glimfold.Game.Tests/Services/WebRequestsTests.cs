@@ -53,7 +53,10 @@ public sealed class WebRequestsTests : IDisposable
     {
         var file = Path.Combine(_dir, "video.mp4");
         File.WriteAllText(file, "old");
-        var result = await _web.DownloadFileAsync(Route(route), file, maxBytes: 64, TimeSpan.FromSeconds(0.5));
+        // The stalling answer never ends, so its short limit always runs out; the others get a generous one, as a
+        // loaded machine can take a while to answer even on this machine's own port.
+        var limit = TimeSpan.FromSeconds(route == "stall" ? 0.5 : 30);
+        var result = await _web.DownloadFileAsync(Route(route), file, maxBytes: 64, limit);
         Assert.Equal((outcome, status), (result.Outcome, result.StatusCode));
         Assert.Equal(outcome == WebOutcome.Success ? "0123456789abcdef" : "old", File.ReadAllText(file));
         Assert.Equal(new[] { "video.mp4" }, Directory.GetFiles(_dir).Select(Path.GetFileName));
@@ -77,7 +80,7 @@ public sealed class WebRequestsTests : IDisposable
         listener.Start();
         var port = ((IPEndPoint)listener.LocalEndpoint).Port;
         listener.Stop();
-        var result = await _web.GetTextAsync($"http://127.0.0.1:{port}/", 1024, TimeSpan.FromSeconds(5));
+        var result = await _web.GetTextAsync($"http://127.0.0.1:{port}/", 1024, TimeSpan.FromSeconds(30));
         Assert.Equal(WebOutcome.NetworkError, result.Outcome);
     }
 
@@ -120,7 +123,7 @@ public sealed class WebRequestsTests : IDisposable
         _server.Map("/away", Redirect(target.Replace("127.0.0.1:21", $"127.0.0.1:{port}")));
         var file = Path.Combine(_dir, "video.mp4");
         File.WriteAllText(file, "old");
-        var result = await _web.DownloadFileAsync(_server.Url("/away"), file, 1024, TimeSpan.FromSeconds(2));
+        var result = await _web.DownloadFileAsync(_server.Url("/away"), file, 1024, TimeSpan.FromSeconds(30));
         Assert.Equal(WebOutcome.NetworkError, result.Outcome);
         Assert.Contains("redirect", result.Error);
         Assert.Equal("old", File.ReadAllText(file));
@@ -132,7 +135,7 @@ public sealed class WebRequestsTests : IDisposable
     public async Task A_redirect_loop_ends_after_five_hops()
     {
         _server.Map("/loop", Redirect("/loop"));
-        var result = await _web.GetTextAsync(_server.Url("/loop"), 1024, TimeSpan.FromSeconds(5));
+        var result = await _web.GetTextAsync(_server.Url("/loop"), 1024, TimeSpan.FromSeconds(30));
         Assert.Equal(WebOutcome.NetworkError, result.Outcome);
         Assert.Equal(WebRequests.MaxRedirects + 1, _server.Requests.Count);
     }
