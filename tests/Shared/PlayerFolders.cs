@@ -1,10 +1,10 @@
 using System.Runtime.CompilerServices;
 using Glimfold.Engine.Platform;
 
-namespace Glimfold.Engine.Tests;
+namespace Glimfold.Tests;
 
 /// <summary>
-/// Before any test runs, the per-user folders an engine falls back to (the XDG data and cache homes) point into this
+/// Compiled into every test assembly (linked from tests/Shared). Before any test runs, the per-user folders an engine falls back to (the XDG data and cache homes) point into this
 /// process's temporary folders: an engine a test makes without folders of its own still never writes into the
 /// player's. Tests that need folders name their own (<see cref="TemporaryFolders"/>).
 /// </summary>
