@@ -15,8 +15,10 @@ dir="$out/glimfold"
 rm -rf "$dir" "$out/glimfold-linux-x64.tar.gz"
 
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
-dotnet publish "$repo/src/Glimfold.Desktop" -c Release -r linux-x64 --self-contained true \
+# A build tree of its own: Release builds for other uses (tools, no runtime) in the source tree cannot mix with it.
+dotnet publish "$repo/src/Glimfold.Desktop" -c Release -r linux-x64 --self-contained true --artifacts-path "$out/.build" \
   -p:PublishReadyToRun=true -p:DebugType=none -p:DebugSymbols=false -o "$dir"
+rm -rf "$out/.build"
 
 cp "$here/glimfold.desktop.in" "$here/install.sh" "$dir/"
 chmod +x "$dir/install.sh" "$dir/Glimfold"

@@ -395,11 +395,16 @@ public sealed class PreferenceStore : IDisposable
     {
         try
         {
-            // A background checkpoint in progress would make SQLite refuse this one at once.
-            _checkpointer?.WaitIdle();
+            // A background checkpoint in progress makes SQLite answer "busy" (a result row, not an error) instead of
+            // truncating: wait for it and ask again, a few times at most.
             using var cmd = _connection!.CreateCommand();
             cmd.CommandText = "PRAGMA wal_checkpoint(TRUNCATE)";
-            cmd.ExecuteNonQuery();
+            for (var attempt = 0; attempt < 4; attempt++)
+            {
+                _checkpointer?.WaitIdle();
+                using var result = cmd.ExecuteReader();
+                if (!result.Read() || result.GetInt64(0) == 0) break;
+            }
         }
         catch (Exception e) when (IsStorageFailure(e))
         {
