@@ -24,8 +24,9 @@ public static class BenchModes
         ["startup"] = r => StartupBench.Run(r, Options),
     };
 
-    /// <summary>Modes left out when none is named: they build and start the release (minutes, a display).</summary>
-    public static IReadOnlySet<string> OnlyByName { get; } = new HashSet<string> { "startup" };
+    /// <summary>Modes left out when none is named: they take minutes (start-up builds and starts the release under a
+    /// display; fuzz, kill and soak run hundreds of thousands of inputs, kills or plays).</summary>
+    public static IReadOnlySet<string> OnlyByName { get; } = new HashSet<string> { "startup", "fuzz", "kill", "soak" };
 
     /// <summary>The command line's name=value options, for the modes that take some (startup).</summary>
     public static Dictionary<string, string> Options { get; } = new();
