@@ -9,8 +9,8 @@ namespace Glimfold.Levels.Tests;
 /// <summary>
 /// A player trusts what they see. Each case loads a level headless and watches it for one longest cycle
 /// (10 s, a sample every frame): every solid part is drawn where it is solid and only while it is solid, every
-/// picture from the wall kit is solid unless its level marks it as <see cref="Decoration"/>, and nothing the player
-/// needs lies under the HUD's top bar or off the 9:16 view.
+/// picture from the wall kit is solid unless its level marks it as <see cref="Decoration"/>. What must stay clear of
+/// the HUD and inside the view is <see cref="LevelFrameCheckTests"/>'s.
 /// </summary>
 [Collection(LevelCheckCollection.Name)]
 public class LevelViewCheckTests
