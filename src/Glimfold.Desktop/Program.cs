@@ -1,8 +1,9 @@
 using Glimfold;
 using Glimfold.Desktop;
+using Glimfold.Desktop.Development;
 using Glimfold.Desktop.Platform;
-using Glimfold.Engine;
 using Glimfold.Engine.Platform;
+using EngineInstance = Glimfold.Engine.Engine;
 
 // Parse the command line, pick a host, run it. Exit codes: 0 done, 1 failed at run time, 2 bad command line.
 var parsed = HostOptionsParser.Parse(args);
@@ -19,7 +20,7 @@ if (options.ShowHelp)
     return 0;
 }
 
-// A bad script is a command-line error for both hosts; the window host reads the same file itself.
+// A bad script is a command-line error for both hosts.
 ScriptedInput? script = null;
 if (options.InputFile is not null)
 {
@@ -33,16 +34,23 @@ if (options.InputFile is not null)
 }
 
 using var logging = HostLogging.Start(options);
-if (!options.Headless) return DesktopHost.Run(options);
 
-var host = new HeadlessHost(options, engine =>
+// The game, as both hosts put it onto their engine; startLevel is the level this start goes straight into.
+void LoadGame(EngineInstance engine, int? startLevel)
 {
-    DesktopPlatform.Apply(engine, options);
-    GameStartup.Start(engine, options.Scene, options.Level, options.Dev);
-}, script);
+    DesktopPlatform.Apply(engine);
+    engine.Web.RemoteConfigUrl = options.RemoteConfigUrl;
+    GameStartup.Start(engine, options.Scene, startLevel, options.Dev);
+}
+DesktopScene GameScene(int? startLevel) =>
+    new(engine => LoadGame(engine, startLevel)) { Prepare = engine => GameStartup.Prepare(engine, options.Scene) };
+
+if (options.ContactSheetFile is { } sheet) return ContactSheet.Run(options, sheet, GameScene);
+if (!options.Headless) return DesktopHost.Run(options, GameScene(options.Level), script);
+
+var host = new HeadlessHost(options, engine => LoadGame(engine, options.Level), script);
 // Ctrl+C and SIGTERM end the run after the current frame, so the summary line is logged and the exit code is 0.
 Console.CancelKeyPress += (_, e) => { e.Cancel = true; host.RequestQuit(); };
 using var term = System.Runtime.InteropServices.PosixSignalRegistration.Create(
     System.Runtime.InteropServices.PosixSignal.SIGTERM, c => { c.Cancel = true; host.RequestQuit(); });
 return host.Run();
-

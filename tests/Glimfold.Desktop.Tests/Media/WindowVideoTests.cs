@@ -1,3 +1,4 @@
+using Glimfold.TestHost;
 using Glimfold.Desktop.Media;
 using Glimfold.Engine.Mathematics;
 using Glimfold.Engine.Rendering;
