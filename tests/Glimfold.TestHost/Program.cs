@@ -5,7 +5,8 @@ using Glimfold.TestHost;
 
 // The window host around the test scenes: the same command line as the game's for the host's options, --scene
 // naming one of the scenes below. Exit codes as the game's: 0 done, 1 failed at run time, 2 bad command line.
-var parsed = HostOptionsParser.Parse(args);
+// The game's name, so the log file and folders are where the window tests look for them.
+var parsed = HostOptionsParser.Parse(args, new CommandLineProgram(Glimfold.GameCommandLine.Application));
 if (!parsed.Succeeded)
 {
     Console.Error.WriteLine($"Glimfold.TestHost: {parsed.Error}");
