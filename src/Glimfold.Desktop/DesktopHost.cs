@@ -66,11 +66,12 @@ public static class DesktopHost
             if (riding is not null) feed = riding.BeforeFrame;
             // While SDL opens the window, a worker reads and compiles the scene (data only: nothing is created in the
             // scene until the screen size is known).
-            var prepared = Task.Run(() => Prepare(engine, scene));
+            var prepared = new Thread(() => Prepare(engine, scene)) { IsBackground = true, Name = "scene preparation" };
+            prepared.Start();
             // The window (and so the engine's screen size) comes first: objects adapt to the screen when created.
             using var game = new GlimfoldGame(options, engine, feed, riding is null ? null : riding.AfterFrame,
                 rememberPlacement: scene.RemembersPlacement && riding is null);
-            prepared.GetAwaiter().GetResult();
+            prepared.Join();
             riding?.Attach(game);
             try { scene.Load(engine); }
             catch (Exception e)
