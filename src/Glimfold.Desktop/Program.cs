@@ -49,8 +49,12 @@ void LoadGame(EngineInstance engine, int? startLevel)
 DesktopScene GameScene(int? startLevel) =>
     new(engine => LoadGame(engine, startLevel)) { Prepare = engine => GameStartup.Prepare(engine, options.Scene) };
 
-if (contactSheet.File is { } sheet) return ContactSheet.Run(options, sheet, GameScene);
-if (!options.Headless) return DesktopHost.Run(options, GameScene(game.Level), script);
+if (!options.Headless)
+{
+    return contactSheet.File is { } sheet
+        ? ContactSheet.Run(options, sheet, GameScene)
+        : DesktopHost.Run(options, GameScene(game.Level), script);
+}
 
 var host = new HeadlessHost(options, engine => LoadGame(engine, game.Level), script);
 // Ctrl+C and SIGTERM end the run after the current frame, so the summary line is logged and the exit code is 0.

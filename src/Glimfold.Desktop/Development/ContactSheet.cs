@@ -2,8 +2,8 @@ using Glimfold.Desktop.Window;
 using Glimfold.Engine;
 using Glimfold.Engine.Diagnostics;
 using Glimfold.Engine.Platform;
-using Glimfold.Engine.Storage;
 using Glimfold.Engine.Rendering;
+using Glimfold.Engine.Storage;
 using Microsoft.Xna.Framework.Graphics;
 using EngineInstance = Glimfold.Engine.Engine;
 

@@ -25,6 +25,10 @@ public interface ICommandLineExtension
     /// <summary>Takes one of <see cref="Options"/> (<paramref name="value"/> null for a switch or a left-out optional
     /// value); returns why it is refused (the message starts with the option's name), or null.</summary>
     string? Read(string name, string? value);
+
+    /// <summary>Called once the whole line is read, for rules between options (two that go together); returns why
+    /// the line is refused, or null.</summary>
+    string? Complete() => null;
 }
 
 /// <summary>What a program tells the host's command line about itself.</summary>

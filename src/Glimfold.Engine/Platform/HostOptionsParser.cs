@@ -140,9 +140,12 @@ public static class HostOptionsParser
                         var (extension, option) = found;
                         string? value = null;
                         if (option.ValueName is null) err = NoValue(name, inlineValue);
-                        else if (option.ValueIsOptional && inlineValue is null)
+                        else if (option.ValueIsOptional)
                         {
-                            if (i + 1 < args.Count && !(args[i + 1] ?? "").StartsWith('-') && (args[i + 1] ?? "").Length > 0) value = args[++i];
+                            // After '=' even an empty value is the program's to judge; otherwise the next argument,
+                            // unless it is an option itself.
+                            if (inlineValue is not null) value = inlineValue;
+                            else if (i + 1 < args.Count && args[i + 1] is { Length: > 0 } next && !next.StartsWith('-')) value = args[++i];
                         }
                         else if (TakeValue(out v, out err)) value = v;
                         err ??= extension.Read(name, value);
@@ -152,6 +155,8 @@ public static class HostOptionsParser
             }
             if (err is not null) return new HostOptionsParseResult(null, err);
         }
+        foreach (var extension in program.Extensions)
+            if (extension.Complete() is { } incomplete) return new HostOptionsParseResult(null, incomplete);
         return new HostOptionsParseResult(o, null);
     }
 

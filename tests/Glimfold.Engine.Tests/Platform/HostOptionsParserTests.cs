@@ -19,6 +19,10 @@ public class HostOptionsParserTests
             new("--open", "open FILE, or a new one") { ValueName = "FILE", ValueIsOptional = true },
         ];
 
+        /// <summary>"--count" needs "--fast": a rule between options, told once the line is read.</summary>
+        string? ICommandLineExtension.Complete() =>
+            Read.Any(r => r.Name == "--count") && Read.All(r => r.Name != "--fast") ? "--count goes with --fast" : null;
+
         string? ICommandLineExtension.Read(string name, string? value)
         {
             if (name == "--count" && !(value ?? "").All(char.IsAsciiDigit)) return $"--count expects digits, got '{value}'";
@@ -35,12 +39,12 @@ public class HostOptionsParserTests
         var extra = new Extra();
         var program = new CommandLineProgram(Tool) { DefaultScene = "start", Extensions = [extra] };
         var r = HostOptionsParser.Parse(["--fast", "--count", "3", "--headless", "--open", "--count=12", "--open", "a.txt",
-            "--open=b.txt", "--open"], program);
+            "--open=b.txt", "--open=", "--open"], program);
         Assert.True(r.Succeeded, r.Error);
         Assert.True(r.Options!.Headless);
         Assert.Equal(("start", Tool), (r.Options.Scene, r.Options.Application));
         Assert.Equal([("--fast", null), ("--count", "3"), ("--open", null), ("--count", "12"), ("--open", "a.txt"),
-            ("--open", "b.txt"), ("--open", null)], extra.Read);
+            ("--open", "b.txt"), ("--open", ""), ("--open", null)], extra.Read);
     }
 
     [Theory]
@@ -50,6 +54,7 @@ public class HostOptionsParserTests
     [InlineData("--count expects digits, got 'x'", "--count", "x", "--frames", "0")] // the first fault is the one told
     [InlineData("--frames expects", "--frames", "0", "--count", "x")]
     [InlineData("unknown option '--level'", "--level", "3")] // an engine with no program has no game options
+    [InlineData("--count goes with --fast", "--count", "3")]
     public void A_programs_options_are_refused_like_the_hosts(string expected, params string[] args)
     {
         var r = HostOptionsParser.Parse(args, new CommandLineProgram(Tool) { Extensions = [new Extra()] });
