@@ -63,7 +63,7 @@ public sealed class ParticleSystem : Renderer
 
     // Shape
     public ParticleShape Shape { get; set; } = ParticleShape.Cone;
-    public float ShapeRadius { get; set; } = 0f;
+    public float ShapeRadius { get; set; }
     /// <summary>Half-angle of the cone in degrees.</summary>
     public float ShapeAngle { get; set; } = 25f;
     public Vector2 ShapeBox { get; set; } = Vector2.One;
@@ -277,7 +277,7 @@ public sealed class ParticleSystem : Renderer
         return (MathF.Abs(s.X) + MathF.Abs(s.Y)) * 0.5f;
     }
 
-    private IEnumerable<ParticleSystem> Systems(bool withChildren) =>
+    private ParticleSystem[] Systems(bool withChildren) =>
         withChildren ? GameObject.GetComponentsInChildren<ParticleSystem>(includeInactive: true) : [this];
 
     protected internal override void Draw(DrawContext context)

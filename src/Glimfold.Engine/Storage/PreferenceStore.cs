@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Glimfold.Engine.Diagnostics;
+using Glimfold.Engine.Platform;
 using Microsoft.Data.Sqlite;
 
 namespace Glimfold.Engine.Storage;
@@ -763,7 +764,7 @@ public sealed class PreferenceStore : IDisposable
     {
         error = null;
         SqliteConnection.ClearAllPools();
-        var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var stamp = ProcessEnvironment.LocalTime().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         var target = $"{path}.corrupt-{stamp}";
         for (var n = 2; File.Exists(target); n++) target = $"{path}.corrupt-{stamp}-{n}";
         try
