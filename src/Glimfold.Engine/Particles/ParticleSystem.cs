@@ -16,7 +16,8 @@ namespace Glimfold.Engine.Particles;
 /// world (sorted like any <see cref="Renderer"/>), or inside a canvas when the object also has a
 /// <see cref="UIParticleRenderer"/>. The particle array is made once for <see cref="MaxParticles"/>: simulating and
 /// drawing allocate nothing. Random values come from a seedable generator: a non-zero <see cref="RandomSeed"/>
-/// gives the same particles on every play.
+/// gives the same particles on every play; otherwise each play is seeded from <see cref="Engine.Random"/>, so a
+/// seeded engine replays its particles too.
 /// </para>
 /// </summary>
 public sealed class ParticleSystem : Renderer
@@ -258,7 +259,7 @@ public sealed class ParticleSystem : Renderer
         _time = -MathF.Max(0f, StartDelay);
         _emitAccumulator = 0f;
         _burstFloor = -1f;
-        _random = new ParticleRandom(RandomSeed != 0 ? RandomSeed : (uint)HashCode.Combine(Environment.TickCount64, this, _count));
+        _random = new ParticleRandom(RandomSeed != 0 ? RandomSeed : (uint)Engine.Random.Next());
     }
 
     private void EnsureCapacity()
