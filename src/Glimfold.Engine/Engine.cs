@@ -38,6 +38,9 @@ public sealed record EngineOptions
     /// <summary>True when no window draws the frames (tests, the headless host).</summary>
     public bool Headless { get; init; }
 
+    /// <summary>Seed of <see cref="Engine.Random"/>; null for a fresh one per engine.</summary>
+    public int? RandomSeed { get; init; }
+
     /// <summary>The data folder of an engine whose host names no program.</summary>
     public static string DefaultDataDirectory() => ApplicationInfo.Unnamed.DefaultDataDirectory();
 

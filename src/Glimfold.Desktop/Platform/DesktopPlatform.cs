@@ -1,3 +1,4 @@
+using Glimfold.Engine.Platform;
 using Glimfold.Engine.Platform.Web;
 using EngineInstance = Glimfold.Engine.Engine;
 
@@ -17,8 +18,8 @@ public static class DesktopPlatform
     public static void Apply(EngineInstance engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        var noOpen = Environment.GetEnvironmentVariable(NoOpenVariable);
+        var noOpen = ProcessEnvironment.Variable(NoOpenVariable);
         engine.Web.UrlOpener = noOpen is "1" or "true" ? new LoggingUrlOpener() : new XdgUrlOpener();
-        if (Environment.GetEnvironmentVariable(PicturesVariable) is { Length: > 0 } pictures) engine.Web.PicturesDirectory = pictures;
+        if (ProcessEnvironment.NonEmptyVariable(PicturesVariable) is { } pictures) engine.Web.PicturesDirectory = pictures;
     }
 }

@@ -44,7 +44,7 @@ public sealed record ApplicationInfo
     public string ResolveContentRoot(string? fromCommandLine)
     {
         if (!string.IsNullOrWhiteSpace(fromCommandLine)) return Path.GetFullPath(fromCommandLine);
-        if (ContentVariable is not null && Environment.GetEnvironmentVariable(ContentVariable) is { Length: > 0 } fromEnvironment)
+        if (ContentVariable is not null && ProcessEnvironment.NonEmptyVariable(ContentVariable) is { } fromEnvironment)
             return Path.GetFullPath(fromEnvironment);
         return ContentBesideProgram();
     }
@@ -54,8 +54,7 @@ public sealed record ApplicationInfo
 
     private static string UserFolder(string variable, params string[] underHome)
     {
-        var xdg = Environment.GetEnvironmentVariable(variable);
-        if (!string.IsNullOrEmpty(xdg)) return xdg;
-        return Path.Combine([Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), .. underHome]);
+        if (ProcessEnvironment.NonEmptyVariable(variable) is { } xdg) return xdg;
+        return Path.Combine([ProcessEnvironment.HomeFolder(), .. underHome]);
     }
 }
