@@ -50,7 +50,7 @@ public sealed class ContactSheetRun
             }
         }
         // The host's own game starts next: no singleton of these engines may stay behind.
-        LevelPlay.ResetGameStatics();
+        GameStatics.Reset();
         return starts;
     }
 

@@ -74,7 +74,7 @@ public sealed class LevelPlay
         var engine = new GameEngine(new EngineOptions { Headless = true }.WithTemporaryFolders("play"));
         engine.Web.PicturesDirectory = Path.Combine(engine.Options.DataDirectory, "Pictures");
         engine.Prefs = PreferenceStore.InMemory();
-        ResetGameStatics();
+        GameStatics.Reset();
         engine.Screen.SetSize(1080, 1920);
         GameStartup.Start(engine, startLevel: level);
         return engine;
@@ -87,16 +87,6 @@ public sealed class LevelPlay
         if (level is null || !level) return null;
         var hand = level.GetComponentInChildren<DragHand>();
         return hand is null ? null : new LevelPlay(engine, level, hand);
-    }
-
-    /// <summary>Every static the game keeps between engines, back to its first-start state.</summary>
-    public static void ResetGameStatics()
-    {
-        HandlerTables.ResetAll();
-        GameController.ResetStatics();
-        UIController.ResetStatics();
-        SoundManager.ResetStatics();
-        KeyControls.ResetStatics();
     }
 
     /// <summary>Where the finger presses: the hand at rest.</summary>

@@ -66,6 +66,8 @@ public class FlyViewManager : Component
     /// <summary>A fresh notification on every read; invoking it with n lowers <see cref="coinFake"/> by n.</summary>
     public Receive OnReceive => new(LowerFake);
 
+    internal static void ResetStatics() => instance = null;
+
     protected override void Awake() => instance = this;
 
     protected override void OnDestroy()

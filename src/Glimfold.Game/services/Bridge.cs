@@ -111,5 +111,5 @@ public sealed class Bridge : Component
     public void OnAdsClose() => SoundManager.instance?.PlayMusicWhenAdsClose();
 
     /// <summary>Forgets the stored instance (test hosts, between engines).</summary>
-    internal static void ResetInstance() => mInstance = null;
+    internal static void ResetStatics() => mInstance = null;
 }

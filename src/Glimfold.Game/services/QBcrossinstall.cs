@@ -341,5 +341,5 @@ public sealed class QBcrossinstall : Component
         if (input?.GameUrl is { } url) Engine.Web.UrlOpener.OpenUrl(url);
     }
 
-    internal static void ResetInstance() => _instance = null;
+    internal static void ResetStatics() => _instance = null;
 }

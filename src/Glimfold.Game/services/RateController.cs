@@ -47,5 +47,5 @@ public sealed class RateController : Component
 
     public void ShowRatePopup() => TaskUtil.Delay(this, () => { if (ratePopup) ratePopup!.Show(); }, ShowDelay);
 
-    internal static void ResetInstance() => instance = null;
+    internal static void ResetStatics() => instance = null;
 }

@@ -186,5 +186,5 @@ public sealed class ServiceControl : Component
     // Any thread: the continuation runs in this component's next Update.
     private void Post(Action action) => _continuations.Enqueue(action);
 
-    internal static void ResetInstance() => mInstance = null;
+    internal static void ResetStatics() => mInstance = null;
 }
