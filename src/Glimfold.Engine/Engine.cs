@@ -15,14 +15,30 @@ public sealed record EngineOptions
     /// <summary>The content folder (scenes, levels, prefabs, sprites, sounds, fonts).</summary>
     public string ContentRoot { get; init; } = DefaultContentRoot();
 
-    /// <summary>Persistent per-user data: the preference store, logs, cached downloads.</summary>
-    public string DataDirectory { get; init; } = DefaultDataDirectory();
+    private readonly string? _dataDirectory;
+    private readonly string? _cacheDirectory;
 
-    /// <summary>Temporary per-user cache.</summary>
-    public string CacheDirectory { get; init; } = DefaultCacheDirectory();
+    /// <summary>Persistent per-user data: the preference store, logs, cached downloads. A headless engine that is
+    /// given none gets a temporary one (see <see cref="WithFoldersResolved"/>).</summary>
+    public string DataDirectory { get => _dataDirectory ?? DefaultDataDirectory(); init => _dataDirectory = value; }
+
+    /// <summary>Temporary per-user cache; a headless engine given none gets a temporary one.</summary>
+    public string CacheDirectory { get => _cacheDirectory ?? DefaultCacheDirectory(); init => _cacheDirectory = value; }
 
     /// <summary>True when no window draws the frames (tests, the headless host).</summary>
     public bool Headless { get; init; }
+
+    /// <summary>
+    /// These options as an engine uses them: a headless engine (a test, a check, a benchmark) never falls back on the
+    /// player's own folders, so a folder it was not given is a fresh temporary one. A host that means the player's
+    /// folders names them.
+    /// </summary>
+    public EngineOptions WithFoldersResolved()
+    {
+        if (!Headless || (_dataDirectory is not null && _cacheDirectory is not null)) return this;
+        var data = _dataDirectory ?? TemporaryFolders.Create("headless");
+        return this with { DataDirectory = data, CacheDirectory = _cacheDirectory ?? Path.Combine(data, "cache") };
+    }
 
     public static string DefaultDataDirectory()
     {
@@ -83,7 +99,7 @@ public sealed partial class Engine
 
     public Engine(EngineOptions? options = null)
     {
-        Options = options ?? new EngineOptions();
+        Options = (options ?? new EngineOptions()).WithFoldersResolved();
         Time = new FrameClock();
         Scene = new SceneGraph(this);
         Input = new PointerInput();
