@@ -60,7 +60,7 @@ public sealed class SoundManager : Component
 
     protected override void Awake()
     {
-        if (instance is null || !instance)
+        if (!instance.IsAlive())
         {
             // The game has a single scene, so nothing needs marking to survive a scene load.
             instance = this;
@@ -80,7 +80,7 @@ public sealed class SoundManager : Component
 
     public void PlayAudioClip(AudioClip? audio)
     {
-        if (!soundEnable || audio is null || !audioSource) return;
+        if (!soundEnable || audio is null || !audioSource.IsAlive()) return;
         audioSource!.PlayOneShot(audio, volSound);
     }
 
@@ -93,7 +93,7 @@ public sealed class SoundManager : Component
     /// <summary>Switches the music to a random clip of <paramref name="listBg"/>: faded when music is loaded, at once otherwise.</summary>
     public void PlayBackgroundSound(IReadOnlyList<AudioClip?>? listBg)
     {
-        if (!soundEnable || !backgroundSound) return;
+        if (!soundEnable || !backgroundSound.IsAlive()) return;
         var source = backgroundSound!;
         if (source.Clip is not null)
         {
@@ -117,7 +117,7 @@ public sealed class SoundManager : Component
     /// <summary>Fades the music out and unloads it at the silent point; ignores the sound setting.</summary>
     public void StopMusicSound()
     {
-        if (!backgroundSound) return;
+        if (!backgroundSound.IsAlive()) return;
         var source = backgroundSound!;
         CancelFade();
         coFadeBackgroundSound = StartCoroutine(IEFadeInSound(source, MusicFadeSeconds, () =>
@@ -135,7 +135,7 @@ public sealed class SoundManager : Component
 
     public void SoundBackground()
     {
-        if (backgroundSound) backgroundSound!.Volume = volSound;
+        if (backgroundSound.IsAlive()) backgroundSound!.Volume = volSound;
     }
 
     public void UpdateVolume()
@@ -162,7 +162,7 @@ public sealed class SoundManager : Component
     /// <summary>The slide sound, only while the effects source is silent.</summary>
     public void PlaySlide()
     {
-        if (audioSource && audioSource!.IsPlaying) return;
+        if (audioSource.IsAlive() && audioSource!.IsPlaying) return;
         PlayAudioClip(slide);
     }
 
@@ -172,7 +172,7 @@ public sealed class SoundManager : Component
 
     public void PlayNextPageLevel()
     {
-        if (!soundEnable || !nextPageLevelAudioSource || nextPageLevelAudioSource!.IsPlaying) return;
+        if (!soundEnable || !nextPageLevelAudioSource.IsAlive() || nextPageLevelAudioSource!.IsPlaying) return;
         nextPageLevelAudioSource.Play();
     }
 

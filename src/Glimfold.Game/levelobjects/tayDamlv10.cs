@@ -41,7 +41,7 @@ public sealed class tayDamlv10 : TrapGame
         if (CheckVa) return;
         SetEnabled(false);
         CheckVa = true;
-        if (!Alive(TayDam) || !Alive(PosUp))
+        if (!TayDam.IsAlive() || !PosUp.IsAlive())
         {
             NenLoxo();
             return;
@@ -52,7 +52,7 @@ public sealed class tayDamlv10 : TrapGame
     /// <summary>The fist goes back to its rest point.</summary>
     public void NenLoxo()
     {
-        if (!Alive(TayDam) || !Alive(posDow))
+        if (!TayDam.IsAlive() || !posDow.IsAlive())
         {
             BatLai();
             return;
@@ -73,6 +73,6 @@ public sealed class tayDamlv10 : TrapGame
 
     private void SetEnabled(bool value)
     {
-        if (boxme is not null && boxme) boxme.Enabled = value;
+        if (boxme.IsAlive()) boxme.Enabled = value;
     }
 }

@@ -121,7 +121,7 @@ public sealed class ServiceControl : Component
                 Log.Info("key: " + Log.Escape(key));
                 if (key != AdInhouseKey) continue;
                 var value = remote.GetValue(key).StringValue;
-                if (!string.IsNullOrEmpty(value)) QBcrossinstall.instance?.InitCrossAds(value);
+                if (!string.IsNullOrEmpty(value)) QBcrossinstall.instance.IfAlive()?.InitCrossAds(value);
             }
         }), TaskScheduler.Default);
     }
