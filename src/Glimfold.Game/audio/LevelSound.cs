@@ -33,7 +33,7 @@ public sealed class LevelSound : Component
         if (sfxWin2 is null) return;
         TaskUtil.Delay(this, () =>
         {
-            if (audioSource2.IsAlive()) Play(audioSource2!, sfxWin2);
+            if (audioSource2.IsAlive()) Play(audioSource2, sfxWin2);
         }, SecondWinDelay);
     }
 

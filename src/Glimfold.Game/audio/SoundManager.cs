@@ -81,7 +81,7 @@ public sealed class SoundManager : Component
     public void PlayAudioClip(AudioClip? audio)
     {
         if (!soundEnable || audio is null || !audioSource.IsAlive()) return;
-        audioSource!.PlayOneShot(audio, volSound);
+        audioSource.PlayOneShot(audio, volSound);
     }
 
     public void PlayRandomAudioClip(IReadOnlyList<AudioClip?>? listAudioClip)
@@ -94,7 +94,7 @@ public sealed class SoundManager : Component
     public void PlayBackgroundSound(IReadOnlyList<AudioClip?>? listBg)
     {
         if (!soundEnable || !backgroundSound.IsAlive()) return;
-        var source = backgroundSound!;
+        var source = backgroundSound;
         if (source.Clip is not null)
         {
             CancelFade();
@@ -118,7 +118,7 @@ public sealed class SoundManager : Component
     public void StopMusicSound()
     {
         if (!backgroundSound.IsAlive()) return;
-        var source = backgroundSound!;
+        var source = backgroundSound;
         CancelFade();
         coFadeBackgroundSound = StartCoroutine(IEFadeInSound(source, MusicFadeSeconds, () =>
         {
@@ -135,7 +135,7 @@ public sealed class SoundManager : Component
 
     public void SoundBackground()
     {
-        if (backgroundSound.IsAlive()) backgroundSound!.Volume = volSound;
+        if (backgroundSound.IsAlive()) backgroundSound.Volume = volSound;
     }
 
     public void UpdateVolume()
@@ -162,7 +162,7 @@ public sealed class SoundManager : Component
     /// <summary>The slide sound, only while the effects source is silent.</summary>
     public void PlaySlide()
     {
-        if (audioSource.IsAlive() && audioSource!.IsPlaying) return;
+        if (audioSource.IsAlive() && audioSource.IsPlaying) return;
         PlayAudioClip(slide);
     }
 
@@ -172,7 +172,7 @@ public sealed class SoundManager : Component
 
     public void PlayNextPageLevel()
     {
-        if (!soundEnable || !nextPageLevelAudioSource.IsAlive() || nextPageLevelAudioSource!.IsPlaying) return;
+        if (!soundEnable || !nextPageLevelAudioSource.IsAlive() || nextPageLevelAudioSource.IsPlaying) return;
         nextPageLevelAudioSource.Play();
     }
 

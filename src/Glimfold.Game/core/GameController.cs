@@ -83,8 +83,8 @@ public sealed class GameController : Component
         var match = LevelRules.MatchForAspect(CurrentScreenAspect());
         if (match is { } m)
         {
-            if (canvasScaler.IsAlive()) canvasScaler!.MatchWidthOrHeight = m;
-            if (captureCanvasScaler.IsAlive()) captureCanvasScaler!.MatchWidthOrHeight = m;
+            if (canvasScaler.IsAlive()) canvasScaler.MatchWidthOrHeight = m;
+            if (captureCanvasScaler.IsAlive()) captureCanvasScaler.MatchWidthOrHeight = m;
         }
         // An odd stored number (0, 500) must not take the game to a level that does not exist; a number without a
         // template is mended at its first load (LoadLevel).
@@ -151,12 +151,12 @@ public sealed class GameController : Component
             var hud = ui.gamePlay;
             if (hud.IsAlive())
             {
-                if (hud!.levelName.IsAlive()) hud.levelName!.Value = "LEVEL " + id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                if (hud.levelName.IsAlive()) hud.levelName.Value = "LEVEL " + id.ToString(System.Globalization.CultureInfo.InvariantCulture);
             }
             ui.currentState = UIController.State.Play;
             if (hud.IsAlive())
             {
-                SetInteractable(hud!.btnBack);
+                SetInteractable(hud.btnBack);
                 SetInteractable(hud.btnHint);
                 SetInteractable(hud.btnSkip);
             }
@@ -262,14 +262,14 @@ public sealed class GameController : Component
             if (serial != _levelSerial) return;
             var u = UIController.instance;
             if (u is null) return;
-            if (u.gamePlay.IsAlive()) u.gamePlay!.OnClose();
-            if (won && u.winPopup.IsAlive()) u.winPopup!.OnOpen();
-            else if (!won && u.losePopup.IsAlive()) u.losePopup!.OnOpen();
+            if (u.gamePlay.IsAlive()) u.gamePlay.OnClose();
+            if (won && u.winPopup.IsAlive()) u.winPopup.OnOpen();
+            else if (!won && u.losePopup.IsAlive()) u.losePopup.OnOpen();
         }, PopupDelay);
         if (currentLevel.IsAlive())
         {
-            if (won) currentLevel!.Win(done);
-            else currentLevel!.Lose(done);
+            if (won) currentLevel.Win(done);
+            else currentLevel.Lose(done);
         }
         else TaskUtil.Delay(this, () => done(), LevelContent.OutcomeSeconds);
         if (won) Bridge.instance.IfAlive()?.SendEventCompleteLevel(currentLevelID);
@@ -279,25 +279,25 @@ public sealed class GameController : Component
     /// <summary>Photographs the whole screen for sharing (the capture copy in its winning pose).</summary>
     public void CaptureShare()
     {
-        if (imageCapturing.IsAlive()) imageCapturing!.TakeLevelScreenshot(new Glimfold.Engine.Mathematics.Rect(0, 0, Engine.Screen.Width, Engine.Screen.Height));
+        if (imageCapturing.IsAlive()) imageCapturing.TakeLevelScreenshot(new Glimfold.Engine.Mathematics.Rect(0, 0, Engine.Screen.Width, Engine.Screen.Height));
     }
 
     public void PlaySoundHint()
     {
         var sm = SoundManager.instance;
-        if (sm.IsAlive()) sm!.PlayAudioClip(sm.hintButton);
+        if (sm.IsAlive()) sm.PlayAudioClip(sm.hintButton);
     }
 
     private void HideCoinPanel(CanvasGroup? group)
     {
         if (!group.IsAlive()) return;
-        group!.GameObject.SetActive(false);
+        group.GameObject.SetActive(false);
         Engine.Tweens.Fade(group, 0f, 0.5f).OnComplete(() => group.BlocksRaycasts = false);
     }
 
     private static void SetInteractable(Button? b)
     {
-        if (b.IsAlive()) b!.Interactable = true;
+        if (b.IsAlive()) b.Interactable = true;
     }
 
 }

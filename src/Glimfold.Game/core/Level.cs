@@ -23,24 +23,24 @@ public sealed class Level : Component
 
     public void UseHint()
     {
-        if (hint.IsAlive()) hint!.SetActive(true);
+        if (hint.IsAlive()) hint.SetActive(true);
     }
 
     public void HideHint()
     {
-        if (hint.IsAlive()) hint!.SetActive(false);
+        if (hint.IsAlive()) hint.SetActive(false);
     }
 
     /// <summary>Tick and win picture now; 1 s later the sound and the picture swap; 1 s after that the callback.</summary>
     public void Win(Callback? callback)
     {
-        if (tick.IsAlive()) tick!.SetActive(true);
-        if (canvasGroupWinObj.IsAlive()) Engine.Tweens.Fade(canvasGroupWinObj!, 1f, 0.1f);
+        if (tick.IsAlive()) tick.SetActive(true);
+        if (canvasGroupWinObj.IsAlive()) Engine.Tweens.Fade(canvasGroupWinObj, 1f, 0.1f);
         TaskUtil.Delay(this, () =>
         {
-            if (levelSound.IsAlive()) levelSound!.PlayWinSound();
+            if (levelSound.IsAlive()) levelSound.PlayWinSound();
             ShowPose2();
-            if (tick.IsAlive()) tick!.SetActive(false);
+            if (tick.IsAlive()) tick.SetActive(false);
             TaskUtil.Delay(this, () => callback?.Invoke(), 1f);
         }, 1f);
     }
@@ -50,12 +50,12 @@ public sealed class Level : Component
     {
         if (canvasGroupBefore.IsAlive())
         {
-            canvasGroupBefore!.Alpha = 0f;
+            canvasGroupBefore.Alpha = 0f;
             canvasGroupBefore.GameObject.SetActive(false);
         }
         if (canvasGroupAfter.IsAlive())
         {
-            canvasGroupAfter!.GameObject.SetActive(true);
+            canvasGroupAfter.GameObject.SetActive(true);
             canvasGroupAfter.Alpha = 1f;
         }
     }

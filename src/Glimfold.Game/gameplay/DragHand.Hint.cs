@@ -10,6 +10,6 @@ public sealed partial class DragHand
 
     partial void RecordHintLine()
     {
-        if (ObjectHint.IsAlive() && handShow.IsAlive()) ObjectHint!.AddLine(handShow!);
+        if (ObjectHint.IsAlive() && handShow.IsAlive()) ObjectHint.AddLine(handShow);
     }
 }

@@ -31,7 +31,7 @@ public sealed partial class DragHand
 
     private void SetLastReturnPoint()
     {
-        if (!handShow.IsAlive() || handShow!.PositionCount == 0) return;
+        if (!handShow.IsAlive() || handShow.PositionCount == 0) return;
         SetReturnPoint(handShow.PositionCount - 1, WristPosition);
     }
 
@@ -39,7 +39,7 @@ public sealed partial class DragHand
     public void MoveAgaint()
     {
         var points = handShow;
-        if (points.IsAlive()) points!.PositionCount = 0;
+        if (points.IsAlive()) points.PositionCount = 0;
         if (hand.IsAlive())
         {
             var rope = hand!.Transform;
@@ -62,7 +62,7 @@ public sealed partial class DragHand
             var rope = hand.Transform;
             for (var i = rope.ChildCount - 1; i >= 0; i--) Destroy(rope.GetChild(i).GameObject);
         }
-        if (points.IsAlive()) points!.GameObject.SetActive(true);
+        if (points.IsAlive()) points.GameObject.SetActive(true);
 
         if (CreatHint)
         {
@@ -93,8 +93,8 @@ public sealed partial class DragHand
         _armFrozen = true;
         // A level ended by something other than the hand (a countdown) leaves the body with its drag velocity.
         Block = false;
-        if (rdMe.IsAlive()) rdMe!.Velocity = Vector2.Zero;
-        if (!hand.IsAlive() || !hand!.GameObject.ActiveSelf || !handShow.IsAlive()) return;
+        if (rdMe.IsAlive()) rdMe.Velocity = Vector2.Zero;
+        if (!hand.IsAlive() || !hand.GameObject.ActiveSelf || !handShow.IsAlive()) return;
         handShow!.PositionCount = 0;
         var rope = hand.Transform;
         for (var i = 0; i < rope.ChildCount; i++)
@@ -108,7 +108,7 @@ public sealed partial class DragHand
     public void SetTarget()
     {
         var points = handShow;
-        var count = points.IsAlive() ? points!.PositionCount : 0;
+        var count = points.IsAlive() ? points.PositionCount : 0;
         if (count > 2)
         {
             points!.PositionCount = count - 1;
@@ -117,8 +117,8 @@ public sealed partial class DragHand
         }
 
         move = false;
-        if (hand.IsAlive()) hand!.GameObject.SetActive(true);
-        if (points.IsAlive()) points!.GameObject.SetActive(false);
+        if (hand.IsAlive()) hand.GameObject.SetActive(true);
+        if (points.IsAlive()) points.GameObject.SetActive(false);
         if (Lvme.IsAlive())
         {
             Lvme!.blockLv = true;

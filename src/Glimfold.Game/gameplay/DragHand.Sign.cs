@@ -17,7 +17,7 @@ public sealed partial class DragHand
     {
         StopCountdown();
         if (!sttTarget.IsAlive()) return;
-        var scaleX = sttTarget!.Transform.LocalScale.X;
+        var scaleX = sttTarget.Transform.LocalScale.X;
         if (model)
         {
             if (scaleX == 1f)
@@ -39,7 +39,7 @@ public sealed partial class DragHand
         StopCountdown();
         if (!sttTarget.IsAlive()) return;
         var to = contacStt ? Vector2.One : Vector2.Zero;
-        Engine.Tweens.Scale(sttTarget!.Transform, to, SignTweenSeconds);
+        Engine.Tweens.Scale(sttTarget.Transform, to, SignTweenSeconds);
     }
 
     /// <summary>The countdown: waits <paramref name="Giay"/> seconds on this component, then <see cref="ShowOff"/>.</summary>

@@ -52,7 +52,7 @@ public sealed partial class DragHand
     {
         var go = collision.GameObject;
         if (IsTrap(go) && MoveAgain) TouchTrap(go.GetComponent<Collider>(), collision);
-        else if (go.CompareTag(WallTag) && move && rdMe.IsAlive()) rdMe!.Velocity = Vector2.Zero;
+        else if (go.CompareTag(WallTag) && move && rdMe.IsAlive()) rdMe.Velocity = Vector2.Zero;
     }
 
     private static bool IsTrap(GameObject go) => go.CompareTag(TrapTag) || go.CompareTag(TrapTag2);
@@ -65,7 +65,7 @@ public sealed partial class DragHand
         var go = collision?.GameObject ?? touched.IfAlive()?.GameObject;
         if (go is not null)
         {
-            if (go.CompareTag(TrapTag2) && Lvme.IsAlive()) Lvme!.idModelClose = 1;
+            if (go.CompareTag(TrapTag2) && Lvme.IsAlive()) Lvme.idModelClose = 1;
             go.GetComponent<TrapGame>().IfAlive()?.HitMe();
         }
         var contact = collision is { ContactPoints.Count: > 0 } ? collision.ContactPoints[0] : (Vector2?)null;
@@ -83,10 +83,10 @@ public sealed partial class DragHand
         var target = touched.GameObject;
         Counttarget = 1;
         OtherKill = target;
-        Sound().IfAlive()?.PlayRollBack(Lvme.IsAlive() && Lvme!.checkKillItem);
+        Sound().IfAlive()?.PlayRollBack(Lvme.IsAlive() && Lvme.checkKillItem);
         if (UIController.instance is { } ui) ui.currentState = UIController.State.None;
-        if (Lvme.IsAlive()) Lvme!.Hint(false);
-        if (Tutorial.IsAlive()) Tutorial!.SetActive(false);
+        if (Lvme.IsAlive()) Lvme.Hint(false);
+        if (Tutorial.IsAlive()) Tutorial.SetActive(false);
         ChekTarget = 2;
         // From here the hand is moved by position; its solid circle would only report each later target twice.
         SetEnabled(_body, false);
@@ -107,7 +107,7 @@ public sealed partial class DragHand
             OtherKill = target;
         }
         offMove = true;
-        Sound().IfAlive()?.PlayRollBack(Lvme.IsAlive() && Lvme!.checkKillItem);
+        Sound().IfAlive()?.PlayRollBack(Lvme.IsAlive() && Lvme.checkKillItem);
         Engine.Tweens.Kill(Transform);
         Snap(target);
         Utility.Delay(() =>
@@ -141,12 +141,12 @@ public sealed partial class DragHand
     {
         if (sprHandMe.IsAlive())
         {
-            Engine.Tweens.Fade(sprHandMe!, 0f, HandFadeSeconds);
-            Squash(sprHandMe!.Transform);
+            Engine.Tweens.Fade(sprHandMe, 0f, HandFadeSeconds);
+            Squash(sprHandMe.Transform);
         }
         if (animDam.IsAlive())
         {
-            animDam!.GameObject.SetActive(true);
+            animDam.GameObject.SetActive(true);
             animDam.AnimationState.SetAnimation(0, nameAnimWeapon, true);
         }
         Utility.Delay(() => { if (this.IsAlive()) OffEffectKill(); }, EffectSeconds);
@@ -167,8 +167,8 @@ public sealed partial class DragHand
 
     public void OffEffectKill()
     {
-        if (sprHandMe.IsAlive()) sprHandMe!.Color = sprHandMe.Color with { A = 1f };
-        if (animDam.IsAlive()) animDam!.GameObject.SetActive(false);
+        if (sprHandMe.IsAlive()) sprHandMe.Color = sprHandMe.Color with { A = 1f };
+        if (animDam.IsAlive()) animDam.GameObject.SetActive(false);
     }
 
     /// <summary>Loses the stroke (once: a blocked level ignores it); the level's loss follows 0.5 s later.</summary>
@@ -176,10 +176,10 @@ public sealed partial class DragHand
     {
         if (Blocked) return;
         if (UIController.instance is { } ui) ui.currentState = UIController.State.None;
-        if (Tutorial.IsAlive()) Tutorial!.SetActive(false);
+        if (Tutorial.IsAlive()) Tutorial.SetActive(false);
         if (Lvme.IsAlive())
         {
-            Lvme!.blockLv = true;
+            Lvme.blockLv = true;
             Lvme.Hint(false);
         }
         if (GameObject.ActiveSelf) Engine.Tweens.Kill(Transform);
@@ -187,7 +187,7 @@ public sealed partial class DragHand
         MoveAgain = false;
         move = false;
         Block = false;
-        if (rdMe.IsAlive()) rdMe!.Velocity = Vector2.Zero;
+        if (rdMe.IsAlive()) rdMe.Velocity = Vector2.Zero;
         // A hand whose level has gone meanwhile reports nothing.
         Utility.Delay(() => { if (this.IsAlive()) GameController.instance.IfAlive()?.DoLose(); }, LoseDelay);
     }

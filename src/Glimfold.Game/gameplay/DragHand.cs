@@ -76,7 +76,7 @@ public sealed partial class DragHand : Component
     protected override void Awake()
     {
         rdMe = GetComponent<Rigidbody>();
-        if (hand.IsAlive()) hand!.Width = widthHand;
+        if (hand.IsAlive()) hand.Width = widthHand;
         var t = Transform;
         if (!sprHandMe.IsAlive() && t.ChildCount > 0) sprHandMe = t.GetChild(0).GameObject.GetComponent<SpriteRenderer>();
         if (posCotay is null && t.ChildCount > 1) posCotay = t.GetChild(1);
@@ -92,7 +92,7 @@ public sealed partial class DragHand : Component
     protected override void Start()
     {
         // The inert copy kept for the level picture stays exactly as the template made it.
-        if (Lvme.IsAlive() && Lvme!.isCaptureLevel) return;
+        if (Lvme.IsAlive() && Lvme.isCaptureLevel) return;
         OkChem(true);
         Utility.Delay(() =>
         {
@@ -100,16 +100,16 @@ public sealed partial class DragHand : Component
             posStart = Transform.Position;
             gocStart = Transform.Rotation;
             if (sttTarget.IsAlive()) ShowOff();
-            if (Tutorial.IsAlive()) Tutorial!.SetActive(true);
+            if (Tutorial.IsAlive()) Tutorial.SetActive(true);
         }, RestPoseDelay);
 
         var skin = UIController.instance.IfAlive()?.skinPopup is { } shop && shop.IsAlive() ? shop.currentUsedItem : null;
         if (skin is not null)
         {
-            if (sprHandMe.IsAlive() && skin.sprPlayWeapon is not null) sprHandMe!.Sprite = skin.sprPlayWeapon;
+            if (sprHandMe.IsAlive() && skin.sprPlayWeapon is not null) sprHandMe.Sprite = skin.sprPlayWeapon;
             nameAnimWeapon = skin.animWeapon;
             // The strike rig draws the hand too: it wears the same skin (rig skins are named after the skin's ID).
-            if (animDam.IsAlive()) animDam!.SkinName = StrikeRigSkin(skin.ID);
+            if (animDam.IsAlive()) animDam.SkinName = StrikeRigSkin(skin.ID);
         }
     }
 
@@ -127,7 +127,7 @@ public sealed partial class DragHand : Component
         if (input.IsPressedThisFrame)
         {
             if (move || ChekTarget == 2) return;
-            if (Tutorial.IsAlive()) Tutorial!.SetActive(false);
+            if (Tutorial.IsAlive()) Tutorial.SetActive(false);
             if (sttTarget.IsAlive()) ManagerStt(true);
             var position = Transform.Position;
             offSet = position - PointerWorld();
@@ -145,12 +145,12 @@ public sealed partial class DragHand : Component
             Block = false;
             checkkeutay = false;
             if (sttTarget.IsAlive()) ManagerStt(false);
-            if (rdMe.IsAlive()) rdMe!.Velocity = Vector2.Zero;
+            if (rdMe.IsAlive()) rdMe.Velocity = Vector2.Zero;
             // Enabling the strike collider over a target makes the physics report an entry: the strike follows.
             ChekTarget = 1;
             SetEnabled(boxFind, false);
             SetEnabled(boxMoveAgain, true);
-            if (Tutorial.IsAlive()) Tutorial!.SetActive(true);
+            if (Tutorial.IsAlive()) Tutorial.SetActive(true);
         }
     }
 
@@ -160,7 +160,7 @@ public sealed partial class DragHand : Component
         myPosition = Transform.Position;
         direction = playerLook - myPosition;
         var velocity = direction * ChaseGain * dt;
-        if (rdMe.IsAlive()) rdMe!.Velocity = velocity;
+        if (rdMe.IsAlive()) rdMe.Velocity = velocity;
         if (!checkkeutay && velocity != Vector2.Zero)
         {
             checkkeutay = true;
@@ -189,7 +189,7 @@ public sealed partial class DragHand : Component
         var game = GameController.instance;
         if (!game.IsAlive()) return;
         var sprite = data ? game.sprhandbasic : game.sprhadLight;
-        if (sprite is not null) meshHand!.Sprite = sprite;
+        if (sprite is not null) meshHand.Sprite = sprite;
     }
 
     internal static string StrikeRigSkin(int skinId) => "skin" + skinId.ToString(System.Globalization.CultureInfo.InvariantCulture);
@@ -207,6 +207,6 @@ public sealed partial class DragHand : Component
 
     private static void SetEnabled(Collider? c, bool value)
     {
-        if (c.IsAlive()) c!.Enabled = value;
+        if (c.IsAlive()) c.Enabled = value;
     }
 }

@@ -38,8 +38,8 @@ public sealed class MoveTrap : TrapGame
     protected override void Update()
     {
         if (!contacMove || !target.IsAlive() || !trapMove.IsAlive()) return;
-        var goal = target!;
-        var mover = trapMove!;
+        var goal = target;
+        var mover = trapMove;
         mover.Position = MathUtil.MoveTowards(mover.Position, goal.Position, speed * Time.DeltaTime);
         if (!TrapMath.Arrived(mover.Position, goal.Position)) return;
 

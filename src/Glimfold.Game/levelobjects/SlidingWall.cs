@@ -100,7 +100,7 @@ public sealed class SlidingWall : Component
     protected override void Start()
     {
         _moved = trapMove.IsAlive() ? trapMove : Transform;
-        _body = _moved!.GameObject.GetComponent<Rigidbody>();
+        _body = _moved.GameObject.GetComponent<Rigidbody>();
         if (_body is not null && _body.BodyType != RigidbodyType.Kinematic) _body = null;
         var n = ValidCount();
         if (n < 2)
@@ -225,7 +225,7 @@ public sealed class SlidingWall : Component
     private void TurnDial()
     {
         if (!restDial.IsAlive()) return;
-        restDial!.LocalRotation = _restAt >= 0 && _restLength > 0f ? -360f * (1f - _restLeft / _restLength) : 0f;
+        restDial.LocalRotation = _restAt >= 0 && _restLength > 0f ? -360f * (1f - _restLeft / _restLength) : 0f;
     }
 
     private int ValidCount()

@@ -118,11 +118,11 @@ public sealed class TrapGameEffect : TrapGame
     {
         if (!contacMove || !target.IsAlive() || !trapMove.IsAlive()) return;
         var mover = trapMove.Transform;
-        var goal = target!;
+        var goal = target;
 
         if (contacRotate)
         {
-            var spinner = trapRotate.IsAlive() ? trapRotate! : mover;
+            var spinner = trapRotate.IsAlive() ? trapRotate : mover;
             spinner.LocalRotation += speed_Move * dir * SpinFactor * dt;
         }
 
@@ -150,7 +150,7 @@ public sealed class TrapGameEffect : TrapGame
 
         if (contacScale && trapScale.IsAlive())
         {
-            var s = trapScale!.LocalScale;
+            var s = trapScale.LocalScale;
             trapScale.LocalScale = new(-s.X, s.Y);
         }
     }
@@ -225,7 +225,7 @@ public sealed class TrapGameEffect : TrapGame
                 break;
             case TRAP_ALL.ICEGUN:
                 ScriptedChanges();
-                if (trapScale.IsAlive()) trapScale!.GameObject.SetActive(true);
+                if (trapScale.IsAlive()) trapScale.GameObject.SetActive(true);
                 if (boxme.IsAlive()) boxme.Enabled = false;
                 break;
             case TRAP_ALL.SHOWHIDE:
@@ -249,7 +249,7 @@ public sealed class TrapGameEffect : TrapGame
         if (sprme.IsAlive()) Engine.Tweens.Fade(sprme, 0f, FadeSeconds);
         if (Effect.IsAlive())
         {
-            var effect = Effect!.GameObject;
+            var effect = Effect.GameObject;
             effect.SetActive(true);
             TaskUtil.Delay(this, () => SetActive(effect, false), EffectSeconds);
         }

@@ -46,7 +46,7 @@ public sealed class tayDamlv10 : TrapGame
             NenLoxo();
             return;
         }
-        Engine.Tweens.Move(TayDam!, PosUp!.Position, PunchSeconds, Ease.OutBounce).OnComplete(NenLoxo);
+        Engine.Tweens.Move(TayDam, PosUp.Position, PunchSeconds, Ease.OutBounce).OnComplete(NenLoxo);
     }
 
     /// <summary>The fist goes back to its rest point.</summary>
@@ -57,7 +57,7 @@ public sealed class tayDamlv10 : TrapGame
             BatLai();
             return;
         }
-        Engine.Tweens.Move(TayDam!, posDow!.Position, PunchSeconds).OnComplete(BatLai);
+        Engine.Tweens.Move(TayDam, posDow.Position, PunchSeconds).OnComplete(BatLai);
     }
 
     /// <summary>Arms the fist again 0.5 s later.</summary>

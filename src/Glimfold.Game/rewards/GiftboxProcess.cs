@@ -23,7 +23,7 @@ public sealed class GiftboxProcess : Component
     public void OnOpen()
     {
         var fill = HomeFill(SectionSettings.LastLevel, SectionSettings.TotalLevel);
-        if (progressImage.IsAlive()) progressImage!.FillAmount = fill;
+        if (progressImage.IsAlive()) progressImage.FillAmount = fill;
         var full = fill >= 1f;
         if (giftboxSkeleton is not { } box || !box.IsAlive()) return;
         box.AnimationState.SetAnimation(0, full ? FullIdleAnimation : IdleAnimation, true);

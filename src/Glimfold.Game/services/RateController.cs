@@ -45,7 +45,7 @@ public sealed class RateController : Component
         RateLevel = level - 1;
     }
 
-    public void ShowRatePopup() => TaskUtil.Delay(this, () => { if (ratePopup.IsAlive()) ratePopup!.Show(); }, ShowDelay);
+    public void ShowRatePopup() => TaskUtil.Delay(this, () => { if (ratePopup.IsAlive()) ratePopup.Show(); }, ShowDelay);
 
     internal static void ResetStatics() => instance = null;
 }

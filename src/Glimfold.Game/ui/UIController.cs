@@ -69,16 +69,16 @@ public sealed class UIController : Component
     protected override void Start()
     {
         var game = GameController.instance;
-        var level = game.IsAlive() ? game!.currentLevelID : SectionSettings.CurrentLevel;
+        var level = game.IsAlive() ? game.currentLevelID : SectionSettings.CurrentLevel;
         var sound = SoundManager.instance;
         // The controller's copy of the saved current level is a level that can be played; only content without any
         // playable level leaves the home screen in front instead of an empty HUD.
-        if (SectionSettings.FirstOpen && level != SectionSettings.TotalLevel && (!game.IsAlive() || game!.TryLoadLevel(game.currentLevelID)))
+        if (SectionSettings.FirstOpen && level != SectionSettings.TotalLevel && (!game.IsAlive() || game.TryLoadLevel(game.currentLevelID)))
         {
             SectionSettings.FirstOpen = false;
-            if (home.IsAlive()) home!.OnClose();
-            if (gamePlay.IsAlive()) gamePlay!.OnOpen();
-            if (sound.IsAlive()) sound!.PlayBackgroundSound(sound.listMusicGamePlay);
+            if (home.IsAlive()) home.OnClose();
+            if (gamePlay.IsAlive()) gamePlay.OnOpen();
+            if (sound.IsAlive()) sound.PlayBackgroundSound(sound.listMusicGamePlay);
             if (coinCanvasGroup.IsAlive())
             {
                 coinCanvasGroup!.BlocksRaycasts = false;
@@ -88,15 +88,15 @@ public sealed class UIController : Component
         }
         else if (level == SectionSettings.TotalLevel)
         {
-            if (home.IsAlive()) home!.OnClose();
-            if (listLevel.IsAlive()) listLevel!.OnOpen(false);
-            if (sound.IsAlive()) sound!.PlayBackgroundSound(sound.listMusicSelectLevel);
+            if (home.IsAlive()) home.OnClose();
+            if (listLevel.IsAlive()) listLevel.OnOpen(false);
+            if (sound.IsAlive()) sound.PlayBackgroundSound(sound.listMusicSelectLevel);
         }
         else
         {
-            if (sound.IsAlive()) sound!.PlayBackgroundSound(sound.listMusicMainMenu);
+            if (sound.IsAlive()) sound.PlayBackgroundSound(sound.listMusicMainMenu);
         }
-        if (skinPopup.IsAlive()) skinPopup!.InitData();
+        if (skinPopup.IsAlive()) skinPopup.InitData();
     }
 
     /// <summary>Covers the screen (0.5 s), runs <paramref name="callback"/> while covered, and uncovers (0.5 s).</summary>
