@@ -64,7 +64,7 @@ public sealed class WinPopup : OutcomePopup
     {
         base.OnOpen();
         if (titleWin is { } title && title.IsAlive() && tittleRandoms.Count > 0)
-            title.Value = tittleRandoms[Random.Shared.Next(tittleRandoms.Count)];
+            title.Value = tittleRandoms[Engine.Random.Next(tittleRandoms.Count)];
         ShowMenuBackground(true);
         Sound.IfAlive()?.PlayWin();
         DisplayButtons();
