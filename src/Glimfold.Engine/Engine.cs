@@ -24,20 +24,23 @@ public sealed record EngineOptions
     /// <summary>True when no window draws the frames (tests, the headless host).</summary>
     public bool Headless { get; init; }
 
+    /// <summary>Seed of <see cref="Engine.Random"/>; null for a fresh one per engine.</summary>
+    public int? RandomSeed { get; init; }
+
     public static string DefaultDataDirectory()
     {
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        var xdg = ProcessEnvironment.Variable("XDG_DATA_HOME");
         var root = string.IsNullOrEmpty(xdg)
-            ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share")
+            ? Path.Combine(ProcessEnvironment.HomeFolder(), ".local", "share")
             : xdg;
         return Path.Combine(root, "Glimfold");
     }
 
     public static string DefaultCacheDirectory()
     {
-        var xdg = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
+        var xdg = ProcessEnvironment.Variable("XDG_CACHE_HOME");
         var root = string.IsNullOrEmpty(xdg)
-            ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".cache")
+            ? Path.Combine(ProcessEnvironment.HomeFolder(), ".cache")
             : xdg;
         return Path.Combine(root, "Glimfold");
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Glimfold.Engine.Audio;
 using Glimfold.Engine.Mathematics;
+using Glimfold.Engine.Platform;
 using Glimfold.Engine.Rendering;
 using Glimfold.Engine.Scene;
 using Glimfold.Engine.Video;
@@ -50,7 +51,7 @@ public static class MediaTestScene
         cameraObject.AddComponent<Camera>().BackgroundColor = Background;
         var tv = engine.CreateObject("tv");
         var player = tv.AddComponent<VideoPlayer>();
-        player.Url = Environment.GetEnvironmentVariable(VideoVariable);
+        player.Url = ProcessEnvironment.Variable(VideoVariable);
         player.IsLooping = true;
         player.TargetRenderTexture = new RenderTexture(64, 64);
         tv.AddComponent<Screen>().Player = player;

@@ -79,6 +79,7 @@ public abstract class Component : EngineObject
     /// </summary>
     public Coroutine StartCoroutine(IEnumerator routine) => Engine.Routines.Start(this, routine);
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "Stops a routine of this component, beside StartCoroutine and StopAllCoroutines")]
     public void StopCoroutine(Coroutine? handle) => handle?.Stop();
     public void StopAllCoroutines() => Engine.Routines.StopAll(this);
 

@@ -13,6 +13,7 @@ namespace Glimfold.Engine.Video;
 /// <see cref="ErrorReceived"/> and shows nothing. Deactivating or destroying the object stops it and ends the
 /// child process. Notifications are raised on the main thread. Not supported: sound, seeking, remote addresses.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "The decoder lives from Play to Stop, which OnDisable and OnDestroy call; components are never disposed")]
 public sealed class VideoPlayer : Component
 {
     private FfmpegDecoder? _decoder;

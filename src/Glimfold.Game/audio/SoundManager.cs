@@ -42,8 +42,14 @@ public sealed class SoundManager : Component
     public bool soundEnable;
     public Coroutine? coFadeBackgroundSound;
 
-    /// <summary>The random choices of clips; tests give it a seed.</summary>
-    internal Random Random { get; set; } = Random.Shared;
+    private Random? _random;
+
+    /// <summary>The random choices of clips: the engine's source unless a test hands in its own.</summary>
+    internal Random Random
+    {
+        get => _random ??= Engine.Random;
+        set => _random = value;
+    }
 
     internal static void ResetStatics() => instance = null;
 

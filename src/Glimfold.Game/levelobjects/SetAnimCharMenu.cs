@@ -9,8 +9,14 @@ public sealed class SetAnimCharMenu : Component
     public SkeletonGraphic? nv;
     public string?[] nameAnim = [];
 
-    /// <summary>The random choice; tests give it a seed.</summary>
-    internal Random Random { get; set; } = Random.Shared;
+    private Random? _random;
+
+    /// <summary>The random choice: the engine's source unless a test hands in its own.</summary>
+    internal Random Random
+    {
+        get => _random ??= Engine.Random;
+        set => _random = value;
+    }
 
     protected override void OnEnable()
     {

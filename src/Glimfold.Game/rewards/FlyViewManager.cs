@@ -46,7 +46,6 @@ public class FlyViewManager : Component
     /// <summary>Coins announced and not yet credited.</summary>
     public double coinFake;
 
-    private readonly Random _random = new();
     private bool _warnedNoTemplate;
 
     public Text? StoreSth
@@ -219,7 +218,7 @@ public class FlyViewManager : Component
         fly.FlyTo(targetTrans, FlightDuration, () => Arrive(fly, n), index);
     }
 
-    private float NextScatter() => (float)(_random.NextDouble() * 2 * ScatterRadius - ScatterRadius);
+    private float NextScatter() => (float)(Engine.Random.NextDouble() * 2 * ScatterRadius - ScatterRadius);
 
     private void Arrive(ObjFly fly, int n)
     {

@@ -1,6 +1,7 @@
 using System.Collections;
 using Glimfold.Engine.Diagnostics;
 using Glimfold.Engine.Mathematics;
+using Glimfold.Engine.Platform;
 using Glimfold.Engine.Rendering;
 using Glimfold.Engine.Scene;
 using Glimfold.Engine.Timing;
@@ -102,7 +103,7 @@ public sealed class ImageCapturing : Component
                     File.WriteAllBytes(temp, png);
                     File.Move(temp, file, overwrite: true);
                     ok = true;
-                    saved = ShareSheet.CopyToPictures(file, pictures, DateTime.Now);
+                    saved = ShareSheet.CopyToPictures(file, pictures, ProcessEnvironment.LocalTime());
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
                 {

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using System.Text;
 using System.Text.Json;
 using Glimfold.Engine.Assets;
 using Glimfold.Engine.Diagnostics;
@@ -38,7 +39,6 @@ public sealed class QBcrossinstall : Component
     private static QBcrossinstall? _instance;
     private bool _clickAttached;
     private Texture? _tvTexture;
-    private readonly Random _random = new();
 
     public static QBcrossinstall? instance => ServiceInstances.Resolve(ref _instance);
 
@@ -78,11 +78,12 @@ public sealed class QBcrossinstall : Component
 
     /// <summary>The pattern of the cached files' names in the data folder.</summary>
     public const string VideoCacheName = "cache{0}.mp4";
+    private static readonly CompositeFormat VideoCacheFormat = CompositeFormat.Parse(VideoCacheName);
 
     /// <summary>The cached file of a record. Named by its integer ID only, never by remote text; the data folder's
     /// path is joined, never formatted (a folder named "D{0}x" stays that folder).</summary>
     public string GetCachePath(AdsInfor adsInfor) =>
-        Path.Combine(Engine.Options.DataDirectory, string.Format(CultureInfo.InvariantCulture, VideoCacheName, adsInfor.ID));
+        Path.Combine(Engine.Options.DataDirectory, string.Format(CultureInfo.InvariantCulture, VideoCacheFormat, adsInfor.ID));
 
     /// <summary>
     /// A download is kept only when it starts as an MP4 container (a "ftyp" box at offset 4): an error page or a
@@ -181,11 +182,11 @@ public sealed class QBcrossinstall : Component
         DownloadsRunning++;
         try
         {
-            var task = Engine.Web.Requests.DownloadFileAsync(r.videoUrl, GetCachePath(r), maxVideoBytes,
-                TimeSpan.FromSeconds(downloadTimeoutSeconds), inspect: CheckMp4);
+            var download = new WaitForTask<WebResult>(Engine.Web.Requests.DownloadFileAsync(r.videoUrl, GetCachePath(r), maxVideoBytes,
+                TimeSpan.FromSeconds(downloadTimeoutSeconds), inspect: CheckMp4));
             Log.Info("Downloading!" + WebAddress.ForLog(r.videoUrl));
-            yield return new WaitUntil(() => task.IsCompleted);
-            var result = task.Result;
+            yield return download;
+            var result = download.Result;
             if (!result.Succeeded)
             {
                 Log.Info("download error" + Log.Escape(result.Error));
@@ -295,7 +296,7 @@ public sealed class QBcrossinstall : Component
             if (AdsInfo_Load(i) is { } r && File.Exists(GetCachePath(r))) candidates.Add(r);
         if (candidates.Count == 0) return;
 
-        input = candidates[_random.Next(candidates.Count)];
+        input = candidates[Engine.Random.Next(candidates.Count)];
         var file = GetCachePath(input);
         if (!File.Exists(file)) return;
         if (videoPlayer is not null) videoPlayer.Url = file;

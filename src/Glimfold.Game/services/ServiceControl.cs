@@ -47,14 +47,17 @@ public sealed class ServiceControl : Component
         mInstance = this;
         FetchData();
         var backend = Backend;
-        backend.CheckAndFixDependenciesAsync().ContinueWith(t =>
+        var check = backend.CheckAndFixDependenciesAsync();
+        _ = Task.Run(async () =>
         {
             // Worker thread.
-            var status = t.IsCompletedSuccessfully ? t.Result : DependencyStatus.UnavailableOther;
+            DependencyStatus status;
+            try { status = await check.ConfigureAwait(false); }
+            catch (Exception) { status = DependencyStatus.UnavailableOther; }
             Volatile.Write(ref _dependencyStatus, (int)status);
             if (status == DependencyStatus.Available) InitializeMessaging(backend.Messaging);
             else Log.Error("Could not resolve all backend dependencies: " + status);
-        }, TaskScheduler.Default);
+        });
     }
 
     protected override void Update()

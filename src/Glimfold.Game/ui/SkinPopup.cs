@@ -81,8 +81,14 @@ public sealed class SkinPopup : UIScreen
     /// <summary>The shop is open now (the win popup reads it).</summary>
     public bool opening;
 
-    /// <summary>Draws for <see cref="GetRandomUnlockSkinItem"/>; tests may seed it.</summary>
-    internal Random random = new();
+    private Random? _random;
+
+    /// <summary>Draws for <see cref="GetRandomUnlockSkinItem"/>: the engine's source unless a test hands in its own.</summary>
+    internal Random random
+    {
+        get => _random ??= Engine.Random;
+        set => _random = value;
+    }
 
     /// <summary>Stands in for <see cref="Bridge.ShowReward"/> in tests; null in the game.</summary>
     internal Action<Action>? rewardOverride;

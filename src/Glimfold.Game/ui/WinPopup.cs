@@ -64,7 +64,7 @@ public sealed class WinPopup : OutcomePopup
     {
         base.OnOpen();
         if (titleWin is { } title && title && tittleRandoms.Count > 0)
-            title.Value = tittleRandoms[Random.Shared.Next(tittleRandoms.Count)];
+            title.Value = tittleRandoms[Engine.Random.Next(tittleRandoms.Count)];
         ShowMenuBackground(true);
         Sound?.PlayWin();
         DisplayButtons();

@@ -41,7 +41,7 @@ public class ScrollView : Component
 
     private readonly List<Cell> _pool = new();
     private readonly List<Cell> _drawOrder = new();
-    private IReadOnlyList<ItemData> _items = Array.Empty<ItemData>();
+    private ItemData[] _items = [];
     private Action<float>? _valueChanged;
     private Action<int>? _settled;
     private bool _warnedNoTemplate;
@@ -86,14 +86,14 @@ public class ScrollView : Component
         ArgumentNullException.ThrowIfNull(items);
         EnsureWired();
         _items = items.ToArray();
-        if (scroller is not null && scroller) scroller.SetTotalCount(_items.Count);
+        if (scroller is not null && scroller) scroller.SetTotalCount(_items.Length);
         Refresh();
     }
 
     /// <summary>Selects <paramref name="index"/> and eases it to the centre; out of range or already selected: nothing.</summary>
     public void SelectCell(int index)
     {
-        if (index < 0 || index >= _items.Count || index == Context.SelectedIndex) return;
+        if (index < 0 || index >= _items.Length || index == Context.SelectedIndex) return;
         EnsureWired();
         UpdateSelection(index);
         if (scroller is not null && scroller) scroller.ScrollTo(index, SelectDuration, SelectEase);
@@ -121,7 +121,7 @@ public class ScrollView : Component
 
     private void Place(float scrollPosition, bool forceContent)
     {
-        var (first, count) = CarouselMath.VisibleRange(scrollPosition, _items.Count, cellInterval, scrollOffset);
+        var (first, count) = CarouselMath.VisibleRange(scrollPosition, _items.Length, cellInterval, scrollOffset);
         EnsureCells(count);
         for (var k = 0; k < _pool.Count; k++)
         {
