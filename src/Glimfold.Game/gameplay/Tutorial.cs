@@ -91,7 +91,7 @@ public class Tutorial : Component
             move = false;
             return;
         }
-        var goal = target!.Position;
+        var goal = target.Position;
         Transform.Position = MathUtil.MoveTowards(Transform.Position, goal, speednow * Time.DeltaTime);
         if (Vector2.Distance(Transform.Position, goal) < ArriveDistance) SetTarget();
     }
