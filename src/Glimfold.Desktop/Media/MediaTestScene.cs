@@ -64,7 +64,7 @@ public static class MediaTestScene
         public VideoPlayer? Player { get; set; }
         public Camera? DrawCamera => null;
         public int DrawOrder => 0;
-        public bool IsDrawable => IsActiveAndEnabled && Player?.TargetRenderTexture is not null;
+        public bool IsDrawable => IsActiveAndEnabled && Player.IfAlive()?.TargetRenderTexture is not null;
 
         protected override void Awake() => Engine.Rendering.AddDrawSource(this);
         protected override void OnDestroy() => Engine.Rendering.RemoveDrawSource(this);

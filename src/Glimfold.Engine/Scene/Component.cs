@@ -94,8 +94,14 @@ public abstract class Component : EngineObject
         switch (target)
         {
             case null: return;
-            case GameObject go: go.Engine.Lifecycle.Destroy(go, delay); break;
-            case Component c when c.GameObject is not null: c.Engine.Lifecycle.Destroy(c, delay); break;
+            case GameObject go:
+                go.Engine.CheckMainThread(nameof(Destroy));
+                go.Engine.Lifecycle.Destroy(go, delay);
+                break;
+            case Component c when c.GameObject is not null:
+                c.Engine.CheckMainThread(nameof(Destroy));
+                c.Engine.Lifecycle.Destroy(c, delay);
+                break;
         }
     }
 

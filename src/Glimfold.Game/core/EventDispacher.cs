@@ -21,7 +21,7 @@ public static class EventDispacher
         foreach (var h in handlers) h();
     }
 
-    /// <summary>Empties the table (the test host's fresh start; the game itself never clears it).</summary>
+    /// <summary>Empties the table (<see cref="GameStatics.Reset"/>; nothing else clears it).</summary>
     internal static void Reset() => Table.Clear();
 }
 
@@ -75,7 +75,7 @@ public static class EventDispacher<T, TArg2>
     }
 }
 
-/// <summary>Lets the test host empty every generic table it has touched.</summary>
+/// <summary>Lets <see cref="GameStatics.Reset"/> empty every generic table that has been touched.</summary>
 internal static class HandlerTables
 {
     private static readonly List<Action> Clears = new();

@@ -20,7 +20,7 @@ public sealed class SetAnimCharMenu : Component
 
     protected override void OnEnable()
     {
-        if (nv is null || !nv || nameAnim.Length == 0) return;
+        if (!nv.IsAlive() || nameAnim.Length == 0) return;
         var name = nameAnim[Random.Next(nameAnim.Length)];
         if (!string.IsNullOrEmpty(name)) nv.AnimationState.SetAnimation(0, name, true);
     }

@@ -43,7 +43,7 @@ public sealed class ImageCapturing : Component
     {
         // Drawn on demand only: left enabled, it would draw the capture copy over the screen whenever its
         // holder is active.
-        if (captureCamera is not null && captureCamera) captureCamera.Enabled = false;
+        if (captureCamera.IsAlive()) captureCamera.Enabled = false;
         renderTexture = new RenderTexture(Math.Max(1, Engine.Screen.Width), Math.Max(1, Engine.Screen.Height));
     }
 
@@ -56,7 +56,7 @@ public sealed class ImageCapturing : Component
     {
         yield return WaitForEndOfFrame.Instance;
         if (rect.Width < MinSide || rect.Height < MinSide) yield break;
-        if (captureCamera is null || !captureCamera || renderTexture is null)
+        if (!captureCamera.IsAlive() || renderTexture is null)
         {
             Log.Error("Share: no capture camera; nothing shared");
             yield break;

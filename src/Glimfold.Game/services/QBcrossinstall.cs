@@ -129,11 +129,11 @@ public sealed class QBcrossinstall : Component
         Log.Info("spawn crossAdsPrefab");
 
         crossAdsPrefab = panel.GetComponent<CrossAdsPrefab>();
-        tv = crossAdsPrefab?.tv;
-        txtShowName = crossAdsPrefab?.txtShowName;
-        obcrossinstall = crossAdsPrefab?.obcrossinstall;
-        tvcg = tv?.GetComponent<CanvasGroup>();
-        if (tv?.GetComponent<RawImage>() is { } screen) screen.Texture = _tvTexture;
+        tv = crossAdsPrefab.IfAlive()?.tv;
+        txtShowName = crossAdsPrefab.IfAlive()?.txtShowName;
+        obcrossinstall = crossAdsPrefab.IfAlive()?.obcrossinstall;
+        tvcg = tv.IfAlive()?.GetComponent<CanvasGroup>();
+        if (tv.IfAlive()?.GetComponent<RawImage>() is { } screen) screen.Texture = _tvTexture;
         if (tv is not null)
         {
             tv.Transform.LocalScale = Vector2.Zero;
@@ -275,7 +275,7 @@ public sealed class QBcrossinstall : Component
     {
         ArgumentNullException.ThrowIfNull(containter);
         containter.Transform.SetAsLastSibling();
-        if (crossAdsPrefab is null || !crossAdsPrefab || tv is null || !tv) return;
+        if (!crossAdsPrefab.IsAlive() || !tv.IsAlive()) return;
         if (!_clickAttached)
         {
             crossAdsPrefab.OnClickCross += LoadLinkGame;
@@ -306,29 +306,29 @@ public sealed class QBcrossinstall : Component
 
     private void Reveal()
     {
-        if (obcrossinstall is not null && obcrossinstall)
+        if (obcrossinstall.IsAlive())
         {
             obcrossinstall.SetActive(true);
             obcrossinstall.Transform.LocalScale = Vector2.One;
         }
-        if (tv is not null && tv)
+        if (tv.IsAlive())
         {
             tv.SetActive(true);
-            Engine.Tweens.Scale(tv.Transform, 1f, 0.35f, crossAdsPrefab?.curveIn ?? Ease.OutBack);
+            Engine.Tweens.Scale(tv.Transform, 1f, 0.35f, crossAdsPrefab.IfAlive()?.curveIn ?? Ease.OutBack);
             if (tvcg is not null) Engine.Tweens.Fade(tvcg, 1f, 0.35f, Ease.InQuad);
         }
-        videoPlayer?.Play();
-        if (txtShowName is not null && txtShowName) txtShowName.Value = input?.NameGame ?? "";
+        videoPlayer.IfAlive()?.Play();
+        if (txtShowName.IsAlive()) txtShowName.Value = input?.NameGame ?? "";
     }
 
     public void HideAds()
     {
-        if (crossAdsPrefab is null || !crossAdsPrefab) return;
+        if (!crossAdsPrefab.IsAlive()) return;
         crossAdsPrefab.GameObject.SetActive(false);
-        tv?.SetActive(false);
-        obcrossinstall?.SetActive(false);
+        tv.IfAlive()?.SetActive(false);
+        obcrossinstall.IfAlive()?.SetActive(false);
         // Decoding a video nobody sees costs a core; the next reveal starts it again.
-        videoPlayer?.Stop();
+        videoPlayer.IfAlive()?.Stop();
     }
 
     /// <summary>The panel's tap: opens the shown game's page when there is a network, else says so in the name label.</summary>
@@ -336,11 +336,11 @@ public sealed class QBcrossinstall : Component
     {
         if (!Engine.Web.IsNetworkReachable)
         {
-            if (txtShowName is not null && txtShowName) txtShowName.Value = ConnectInternet;
+            if (txtShowName.IsAlive()) txtShowName.Value = ConnectInternet;
             return;
         }
         if (input?.GameUrl is { } url) Engine.Web.UrlOpener.OpenUrl(url);
     }
 
-    internal static void ResetInstance() => _instance = null;
+    internal static void ResetStatics() => _instance = null;
 }

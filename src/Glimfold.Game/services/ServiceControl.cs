@@ -124,7 +124,7 @@ public sealed class ServiceControl : Component
                 Log.Info("key: " + Log.Escape(key));
                 if (key != AdInhouseKey) continue;
                 var value = remote.GetValue(key).StringValue;
-                if (!string.IsNullOrEmpty(value)) QBcrossinstall.instance?.InitCrossAds(value);
+                if (!string.IsNullOrEmpty(value)) QBcrossinstall.instance.IfAlive()?.InitCrossAds(value);
             }
         }), TaskScheduler.Default);
     }
@@ -189,5 +189,5 @@ public sealed class ServiceControl : Component
     // Any thread: the continuation runs in this component's next Update.
     private void Post(Action action) => _continuations.Enqueue(action);
 
-    internal static void ResetInstance() => mInstance = null;
+    internal static void ResetStatics() => mInstance = null;
 }
