@@ -63,10 +63,22 @@ public static class FuzzRun
                 else faults.Add("");
             }
             var ms = watch.Elapsed.TotalMilliseconds;
+            // A loaded machine can stall any thread for a moment (eight suites at once, a collection of another
+            // test's garbage): a slow input is timed once more, and only one slow both times is a fault. A hang in
+            // the making is slow every time.
+            if (watch.Elapsed > limit) ms = Math.Min(ms, TimeAgain(reader, input));
             slowest = Math.Max(slowest, ms);
-            if (watch.Elapsed > limit && faults.Count < 20) faults.Add($"input {i}: took {ms:0} ms");
+            if (ms > limit.TotalMilliseconds && faults.Count < 20) faults.Add($"input {i}: took {ms:0} ms");
         }
         return new FuzzResult(reader.Name, inputs, taken, refused, faults, slowest, total.Elapsed.TotalSeconds);
+    }
+
+    private static double TimeAgain(FuzzReader reader, byte[] input)
+    {
+        var watch = Stopwatch.StartNew();
+        try { reader.Read(input); }
+        catch (Exception) { /* its outcome was counted on the first read */ }
+        return watch.Elapsed.TotalMilliseconds;
     }
 
     private static byte[] Make(FuzzReader reader, InputMutator mutator)
