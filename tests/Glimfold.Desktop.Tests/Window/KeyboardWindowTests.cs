@@ -33,6 +33,9 @@ public sealed class KeyboardWindowTests : IDisposable
     /// <summary>The line the game logs once a level is in play and the keys drive it.</summary>
     private const string LevelInPlay = "Keys: Play in front";
 
+    /// <summary>The line the window logs once its first frame is on screen.</summary>
+    private const string FirstFrame = "Window: first frame presented";
+
     /// <summary>
     /// A driver for <see cref="WindowProcess.RunDriven"/> that follows the game's log (<paramref name="log"/>), not
     /// the clock: once <paramref name="ready"/> is logged (and a moment more for the screen to settle) it gives the
@@ -44,7 +47,9 @@ public sealed class KeyboardWindowTests : IDisposable
     {
         var s = new StringBuilder();
         s.AppendLine(WindowProcess.LogWaits(log));
-        s.AppendLine(CultureInfo.InvariantCulture, $"waitfor '{ready}' 120; sleep 2");
+        // The game can log its first screen well before the window presents a frame (seconds, on a loaded machine),
+        // and a key pressed and released before the frames run is never seen: wait for both.
+        s.AppendLine(CultureInfo.InvariantCulture, $"waitfor '{ready}' 120; waitfor '{FirstFrame}' 120; sleep 2");
         s.AppendLine("xdotool windowfocus --sync $wid 2>/dev/null || true");
         s.AppendLine("sleep 0.5");
         s.AppendLine(keys);
