@@ -64,8 +64,16 @@ public static class WindowProcess
 
     private static Result RunProgramDriven(string program, (string Name, string Value)[] environment, string driver, string[] args)
     {
+        // The search looks at every window while the program makes and drops windows of its own at start-up: when
+        // one goes between the listing and the look, xdotool ends with an X error (BadWindow) and finds nothing, so
+        // it searches again, for up to 60 s in all and while the program runs.
         var script = "\"$@\" & pid=$!\n" +
-                     "wid=$(timeout 60 xdotool search --sync --onlyvisible --name '^Glimfold$' | head -1)\n" +
+                     "deadline=$((SECONDS + 60))\n" +
+                     "while :; do\n" +
+                     "  wid=$(timeout $((deadline - SECONDS + 1)) xdotool search --sync --onlyvisible --name '^Glimfold$' | head -1)\n" +
+                     "  if [ -n \"$wid\" ] || [ $SECONDS -ge $deadline ] || ! kill -0 $pid 2>/dev/null; then break; fi\n" +
+                     "  sleep 0.2\n" +
+                     "done\n" +
                      driver + "\nwait $pid";
         return Start(["bash", "-c", script, "bash", "dotnet", program, .. args, "--verbose"], environment);
     }
