@@ -54,10 +54,6 @@ public static class WindowProcess
     /// <summary>As <see cref="RunDriven"/>, with the test host in place of the game.</summary>
     public static Result RunTestHostDriven(string driver, params string[] args) => RunProgramDriven(TestHost, [], driver, args);
 
-    /// <summary>As <see cref="RunDrivenWith"/>, with the test host in place of the game.</summary>
-    public static Result RunTestHostDrivenWith((string Name, string Value)[] environment, string driver, params string[] args) =>
-        RunProgramDriven(TestHost, environment, driver, args);
-
     /// <summary>As <see cref="RunDriven"/>, with variables set for this child only.</summary>
     public static Result RunDrivenWith((string Name, string Value)[] environment, string driver, params string[] args) =>
         RunProgramDriven(Program, environment, driver, args);
