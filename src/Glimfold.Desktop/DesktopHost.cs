@@ -108,7 +108,7 @@ public static class DesktopHost
         Platform.DesktopPlatform.Apply(engine, options);
         if (HostTestScene.Matches(options.Scene)) HostTestScene.Build(engine, options.Scene);
         else if (Media.MediaTestScene.Matches(options.Scene)) Media.MediaTestScene.Build(engine, options.Scene);
-        else GameStartup.Start(engine, options.Scene, options.Level, options.Dev);
+        else GameStartup.Start(engine, options.Scene, options.Level, options.Dev, options.Editor);
     }
 
     private static bool SaveScreenshot(string file, (byte[] Rgba, int Width, int Height)? shot)

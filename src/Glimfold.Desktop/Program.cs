@@ -38,7 +38,7 @@ if (!options.Headless) return DesktopHost.Run(options);
 var host = new HeadlessHost(options, engine =>
 {
     DesktopPlatform.Apply(engine, options);
-    GameStartup.Start(engine, options.Scene, options.Level, options.Dev);
+    GameStartup.Start(engine, options.Scene, options.Level, options.Dev, options.Editor);
 }, script);
 // Ctrl+C and SIGTERM end the run after the current frame, so the summary line is logged and the exit code is 0.
 Console.CancelKeyPress += (_, e) => { e.Cancel = true; host.RequestQuit(); };

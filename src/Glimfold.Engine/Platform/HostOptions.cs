@@ -54,6 +54,9 @@ public sealed record HostOptions
     public int? WindowWidth { get; init; }
     public int? WindowHeight { get; init; }
 
+    /// <summary>--editor [FILE]: start in the level workshop, on FILE when given ("" = a new level); null = not asked.</summary>
+    public string? Editor { get; init; }
+
     /// <summary>--remote-config: address the remote configuration is fetched from.</summary>
     public string? RemoteConfigUrl { get; init; }
 

@@ -34,6 +34,7 @@ public static class HostOptionsParser
           --window WxH           window size in pixels, e.g. 540x960
           --remote-config URL    remote configuration address (http or https)
           --verbose              show every log line on the console (default: warnings and errors)
+          --editor [FILE]        start in the level workshop (on FILE, a level .json, when given)
           --dev                  development keys: F1 wins, F2 loses, F3 shares from the win popup
           --help                 show this text
         """;
@@ -72,6 +73,12 @@ public static class HostOptionsParser
             switch (name)
             {
                 case "--headless": err = NoValue(name, inlineValue); o = o with { Headless = true }; break;
+                case "--editor":
+                    // The file is optional: a following argument that is not an option is it.
+                    if (inlineValue is not null) { if (inlineValue.Length == 0) err = "--editor needs a file after '='"; else o = o with { Editor = inlineValue }; }
+                    else if (i + 1 < args.Count && args[i + 1] is { Length: > 0 } next && !next.StartsWith("--", StringComparison.Ordinal)) { o = o with { Editor = next }; i++; }
+                    else o = o with { Editor = "" };
+                    break;
                 case "--dev": err = NoValue(name, inlineValue); o = o with { Dev = true }; break;
                 case "--verbose": err = NoValue(name, inlineValue); o = o with { Verbose = true }; break;
                 case "--realtime": err = NoValue(name, inlineValue); o = o with { Realtime = true }; break;

@@ -1,0 +1,322 @@
+using System.Numerics;
+using Glimfold.Engine.Diagnostics;
+using Glimfold.Engine.Input;
+using Glimfold.Engine.Mathematics;
+using Glimfold.Engine.Scene;
+using Glimfold.Engine.UI;
+using W = Glimfold.WorkshopWidgets;
+
+namespace Glimfold;
+
+// Record, Check, Play, Save, the author's levels and the message panel.
+public sealed partial class WorkshopScreen
+{
+    private RectTransform? _popupRoot;
+    private Task<WorkshopCheckView>? _checking;
+    private string? _checkedFor;
+    private bool _checkGreen;
+    private string? _savedFile;
+    private Text? _typing;
+    private Action<string>? _typed;
+
+    internal bool PopupOpen => _popupRoot is { } p && p && p.Transform.ChildCount > 0;
+
+    /// <summary>True when the last check was green for exactly the level as it is now.</summary>
+    internal bool CheckedGreen => _doc is not null && _checkGreen && _checkedFor == _doc.Template();
+
+    private void BuildPopups(Transform ui) =>
+        _popupRoot = W.Box(Engine, "Popups", ui, new Rect(-_canvasSize.X / 2, -_canvasSize.Y / 2, _canvasSize.X, _canvasSize.Y));
+
+    private void ClosePopups()
+    {
+        _typing = null;
+        _typed = null;
+        if (_popupRoot is not { } root || !root) return;
+        for (var i = root.Transform.ChildCount - 1; i >= 0; i--)
+        {
+            var c = root.Transform.GetChild(i).GameObject;
+            c.SetActive(false);
+            Destroy(c);
+        }
+    }
+
+    /// <summary>A popup: the dim over everything, a panel, a title ribbon, a close button. Returns the panel.</summary>
+    private RectTransform Popup(string title, Vector2 size, Color? ribbon = null)
+    {
+        ClosePopups();
+        var e = Engine;
+        var root = _popupRoot!.Transform;
+        var dim = W.Picture(e, "Dim", root, new Rect(-_canvasSize.X / 2, -_canvasSize.Y / 2, _canvasSize.X, _canvasSize.Y), "ui/dim", raycast: true);
+        dim.Type = ImageType.Simple;
+        size = Vector2.Min(size, _canvasSize - new Vector2(40, 40));
+        var panel = W.Picture(e, "Panel", dim.Transform, new Rect(-size.X / 2, -size.Y / 2, size.X, size.Y), "ui/panel_popup");
+        var rib = W.Picture(e, "Ribbon", panel.Transform, new Rect(-size.X / 2 + 20, size.Y / 2 - 150, size.X - 40, 130), ribbon is null ? "ui/ribbon_coral" : "ui/ribbon_mint");
+        var t = W.Label(e, "Title", rib.Transform, new Rect(-size.X / 2 + 100, -40, size.X - 240, 90), title, 56, TextAnchor.MiddleCenter, Color.White);
+        t.ResizeTextForBestFit = true; t.ResizeTextMinSize = 24; t.ResizeTextMaxSize = 56;
+        W.Round(e, "BtnClose", panel.Transform, new Vector2(size.X / 2 - 60, size.Y / 2 - 60), 100, "ui/round_red", "icons/close", ClosePopups);
+        return panel.RectTransform;
+    }
+
+    /// <summary>The message panel: what went wrong and where, in words; the screen stays as it was.</summary>
+    internal void ShowMessage(string title, string body)
+    {
+        Log.Info($"Workshop: {title}: {body.Replace('\n', ' ')}");
+        if (_popupRoot is null) return;
+        var panel = Popup(title, new Vector2(900, 900));
+        var s = panel.SizeDelta;
+        var text = W.Label(Engine, "Message", panel.Transform, new Rect(-s.X / 2 + 60, -s.Y / 2 + 60, s.X - 120, s.Y - 260), body, 32, TextAnchor.UpperLeft);
+        text.ResizeTextForBestFit = true; text.ResizeTextMinSize = 18; text.ResizeTextMaxSize = 32;
+    }
+
+    // ---- Record: the player's stroke becomes the hint line --------------------------------------------------------
+
+    private DragHand? _recordHand;
+    private float _recordTimeout;
+
+    public void OnClickRecord()
+    {
+        if (_mode != Mode.Edit || _doc is null || _live is null) return;
+        _recordHand = _live.GetComponentInChildren<DragHand>();
+        if (_recordHand is null) { ShowMessage("Nothing to record", "The level has no hand: place the shoulder (Hand rig) first."); return; }
+        // Played in place: the world runs, the hand records its arm's path into the hint line instead of returning.
+        Rebuild();
+        _recordHand = _live?.GetComponentInChildren<DragHand>();
+        if (_recordHand is null) return;
+        _recordHand.CreatHint = true;
+        _selected.Clear();
+        _mode = Mode.Record;
+        _recordTimeout = 0;
+        Engine.Time.WorldTimeScale = 1f;
+        SetState(UIController.State.Play);
+        if (_statusText is { } st) st.Value = "Recording: drag the hand to the target and let go";
+        if (_overlay is { } o) o.GameObject.SetActive(false);
+    }
+
+    private void WatchRecording()
+    {
+        if (Engine.Input.IsKeyPressedThisFrame(Key.Escape)) { EndRecording(null); return; }
+        var hint = _live?.GetComponentInChildren<handHint>(includeInactive: true);
+        if (hint is null || _recordHand is null || !_recordHand) { EndRecording(null); return; }
+        // The hint line takes the arm's path as its children a moment after the strike.
+        if (hint.Transform.ChildCount > 0 && _recordHand.CreatHint && _recordTimeout == 0 && Recorded(hint) is { Count: >= 2 } pts)
+        {
+            EndRecording(pts);
+        }
+    }
+
+    private List<Vector2>? _before;
+
+    private List<Vector2>? Recorded(handHint hint)
+    {
+        _before ??= _doc?.HintPoints.ToList();
+        var pts = new List<Vector2>();
+        foreach (var c in hint.Transform.Children) pts.Add(c.Position);
+        if (_before is { } b && b.Count == pts.Count && b.Zip(pts).All(z => Vector2.Distance(z.First, z.Second) < 1e-3f)) return null;
+        return pts;
+    }
+
+    private void EndRecording(List<Vector2>? points)
+    {
+        _mode = Mode.Edit;
+        _before = null;
+        Engine.Time.WorldTimeScale = 0f;
+        SetState(UIController.State.None);
+        if (_overlay is { } o) o.GameObject.SetActive(true);
+        if (points is not null && _doc is not null)
+        {
+            _doc.SetHint(points.Select(p => WorkshopGrid.SnapPosition(p, false)).ToList());
+            Log.Info($"Workshop: recorded a stroke of {points.Count} points as the hint line");
+        }
+        Rebuild();
+    }
+
+    // ---- Check -----------------------------------------------------------------------------------------------
+
+    public void OnClickCheck()
+    {
+        if (_doc is null || _checking is not null || _mode != Mode.Edit) return;
+        var template = _doc.Template();
+        _checkedFor = template;
+        _checkGreen = false;
+        _checking = WorkshopDocuments.CheckAsync(Engine, template);
+        RefreshButtons();
+        if (_statusText is { } st) st.Value = "Checking in the background...";
+    }
+
+    private void PollCheck()
+    {
+        if (_checking is not { IsCompleted: true } task) return;
+        _checking = null;
+        WorkshopCheckView result;
+        if (task.IsCompletedSuccessfully) result = task.Result;
+        else result = new WorkshopCheckView(false, [task.Exception?.GetBaseException().Message ?? "the check was stopped"], "");
+        _checkGreen = result.Green;
+        RefreshButtons();
+        RefreshInspector();
+        ShowCheck(result);
+    }
+
+    internal void ShowCheck(WorkshopCheckView r)
+    {
+        if (_popupRoot is null) return;
+        var stale = _doc is not null && _checkedFor != _doc.Template();
+        var panel = Popup(r.Green ? "Solvable!" : "Not solvable yet", new Vector2(900, 1000), r.Green ? Color.Green : null);
+        var s = panel.SizeDelta;
+        var body = (r.Green ? "The hint path wins at a calm and at a quick pace, and a straight drag does not." : string.Join("\n", r.Failures.Select(f => "- " + f)))
+            + (string.IsNullOrEmpty(r.Figures) ? "" : "\n\n" + r.Figures)
+            + (stale ? "\n\nThe level changed while it was checked: check again." : "");
+        var text = W.Label(Engine, "Result", panel.Transform, new Rect(-s.X / 2 + 60, -s.Y / 2 + 60, s.X - 120, s.Y - 260), body, 34, TextAnchor.UpperLeft);
+        text.ResizeTextForBestFit = true; text.ResizeTextMinSize = 18; text.ResizeTextMaxSize = 34;
+        var mark = W.Picture(Engine, "Mark", panel.Transform, new Rect(-s.X / 2 + 30, s.Y / 2 - 140, 100, 100), r.Green ? "icons/check" : "icons/close");
+        mark.PreserveAspect = true;
+    }
+
+    // ---- Play and Save ---------------------------------------------------------------------------------------
+
+    public void OnClickPlay()
+    {
+        if (_doc is null || _mode != Mode.Edit) return;
+        var template = _doc.Template();
+        var doc = _doc;
+        var title = _title;
+        Switch(() =>
+        {
+            OnClose();
+            if (!WorkshopDocuments.Play(Engine, template, () => Open(doc, title)))
+            {
+                Open(doc, title);
+                ShowMessage("Cannot play this level", "The game could not start it; the log says why.");
+            }
+        });
+    }
+
+    public void OnClickSave()
+    {
+        if (_doc is null || _mode != Mode.Edit) return;
+        AskText("Save as", _title, name =>
+        {
+            var result = WorkshopDocuments.Save(Engine, name, _doc.Template(), CheckedGreen, _savedFile);
+            if (result.Error is { } err) { ShowMessage("Not saved", err); return; }
+            _savedFile = result.File;
+            _title = name;
+            _doc.MarkSaved();
+            RefreshButtons();
+            ShowMessage("Saved", $"\"{name}\" is in your levels{(CheckedGreen ? ", marked solvable" : " (not checked green yet, so not marked solvable)")}.\n\n{result.File}");
+        });
+    }
+
+    // ---- My levels -------------------------------------------------------------------------------------------
+
+    public void OpenMyLevels()
+    {
+        if (_mode != Mode.Edit) return;
+        var panel = Popup("My levels", new Vector2(980, 1500));
+        var s = panel.SizeDelta;
+        var (_, content) = W.Scroll(Engine, "List", panel.Transform, new Rect(-s.X / 2 + 40, -s.Y / 2 + 190, s.X - 80, s.Y - 370), horizontal: false);
+        var rows = WorkshopDocuments.List(Engine);
+        var width = s.X - 80;
+        const float rowH = 120;
+        for (var i = 0; i < rows.Count; i++)
+        {
+            var row = rows[i];
+            var y = -i * rowH - rowH / 2;
+            var box = W.Picture(Engine, "Row", content.Transform, new Rect(-width / 2, y - rowH / 2 + 6, width, rowH - 12), "ui/label_back", anchor: new Vector2(0.5f, 1));
+            var name = W.Label(Engine, "Name", box.Transform, new Rect(-width / 2 + 24, -40, width - 470, 80),
+                row.Name + (row.Solvable ? "  (solvable)" : ""), 32, TextAnchor.MiddleLeft);
+            name.ResizeTextForBestFit = true; name.ResizeTextMinSize = 18; name.ResizeTextMaxSize = 32;
+            var r = row;
+            var x = width / 2 - 60;
+            W.Round(Engine, "Open", box.Transform, new Vector2(x, 0), 90, "ui/round_mint", "icons/play", () => OpenFile(r));
+            if (!r.ReadOnly)
+            {
+                W.Round(Engine, "Export", box.Transform, new Vector2(x - 100, 0), 90, "ui/round_blue", "icons/share", () => Export(r));
+                W.Round(Engine, "Rename", box.Transform, new Vector2(x - 200, 0), 90, "ui/round_yellow", "icons/more", () => Rename(r));
+                W.Round(Engine, "Delete", box.Transform, new Vector2(x - 300, 0), 90, "ui/round_red", "icons/close", () => DeleteFile(r));
+            }
+        }
+        content.SizeDelta = new Vector2(width, MathF.Max(10, rows.Count * rowH));
+        var bw = (s.X - 120) / 2;
+        W.Button(Engine, "BtnNew", panel.Transform, new Rect(-s.X / 2 + 40, -s.Y / 2 + 40, bw, 130), "NEW", "ui/button_mint", 44, NewLevel);
+        W.Button(Engine, "BtnImport", panel.Transform, new Rect(-s.X / 2 + 80 + bw, -s.Y / 2 + 40, bw, 130), "IMPORT", "ui/button_blue", 44, Import);
+    }
+
+    private void NewLevel()
+    {
+        ClosePopups();
+        _savedFile = null;
+        _title = "New level";
+        Open(NewDocument());
+    }
+
+    private void OpenFile(WorkshopFileView row)
+    {
+        var loaded = WorkshopDocuments.Open(Engine, row);
+        if (loaded.Error is { } err) { ShowMessage("This level cannot be opened", err); return; }
+        ClosePopups();
+        _savedFile = row.ReadOnly ? null : row.File;
+        _title = row.ReadOnly ? row.Name + " (copy)" : row.Name;
+        _doc = loaded.Document;
+        Open(_doc);
+    }
+
+    private void Rename(WorkshopFileView row) => AskText("Rename", row.Name, name =>
+    {
+        if (WorkshopDocuments.Rename(Engine, row, name) is { } err) ShowMessage("Not renamed", err);
+        else OpenMyLevels();
+    });
+
+    private void DeleteFile(WorkshopFileView row)
+    {
+        if (WorkshopDocuments.Delete(Engine, row) is { } err) ShowMessage("Not deleted", err);
+        else OpenMyLevels();
+    }
+
+    private void Export(WorkshopFileView row) => AskText("Export to", WorkshopDocuments.ExportDefault(Engine, row), path =>
+    {
+        if (WorkshopDocuments.Export(Engine, row, path) is { } err) ShowMessage("Not exported", err);
+        else ShowMessage("Exported", path);
+    });
+
+    private void Import() => AskText("Import from", WorkshopDocuments.ImportDefault(Engine), path =>
+    {
+        var err = WorkshopDocuments.Import(Engine, path);
+        if (err is not null) ShowMessage("This file was refused", err);
+        else OpenMyLevels();
+    });
+
+    // ---- a text field --------------------------------------------------------------------------------------
+
+    /// <summary>A small popup with one line of text to type (Enter or OK accepts, Escape or the cross cancels).</summary>
+    private void AskText(string title, string prefill, Action<string> done)
+    {
+        var panel = Popup(title, new Vector2(960, 560));
+        var s = panel.SizeDelta;
+        var field = W.Picture(Engine, "Field", panel.Transform, new Rect(-s.X / 2 + 50, -20, s.X - 100, 110), "ui/label_back");
+        _typing = W.Label(Engine, "Text", field.Transform, new Rect(-s.X / 2 + 80, -45, s.X - 160, 90), prefill, 36, TextAnchor.MiddleLeft);
+        _typing.ResizeTextForBestFit = true; _typing.ResizeTextMinSize = 16; _typing.ResizeTextMaxSize = 36;
+        _typed = done;
+        W.Button(Engine, "BtnOk", panel.Transform, new Rect(-160, -s.Y / 2 + 40, 320, 130), "OK", "ui/button_mint", 50, AcceptText);
+    }
+
+    private void AcceptText()
+    {
+        if (_typing is null || _typed is null) return;
+        var value = _typing.Value.Trim();
+        var done = _typed;
+        ClosePopups();
+        if (value.Length > 0) done(value);
+    }
+
+    private void ReadTyping()
+    {
+        var input = Engine.Input;
+        if (_typing is null) return;
+        if (input.IsKeyPressedThisFrame(Key.Enter)) { AcceptText(); return; }
+        if (input.IsKeyPressedThisFrame(Key.Escape)) { ClosePopups(); return; }
+        var text = _typing.Value;
+        if (input.IsKeyPressedThisFrame(Key.Backspace) && text.Length > 0) text = text[..^1];
+        if (input.TypedText.Length > 0) text += input.TypedText;
+        if (text.Length > 240) text = text[..240];
+        _typing.Value = text;
+    }
+}
