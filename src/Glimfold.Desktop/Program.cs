@@ -33,6 +33,8 @@ if (options.InputFile is not null)
 }
 
 using var logging = HostLogging.Start(options);
+// The workshop's check runs here, in a process of its own: the game's singletons are static.
+if (options.CheckLevelFile is { } checkLevel) return WorkshopCheck.RunChild(checkLevel, options.CheckReportFile!);
 if (!options.Headless) return DesktopHost.Run(options);
 
 var host = new HeadlessHost(options, engine =>

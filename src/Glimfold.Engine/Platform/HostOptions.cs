@@ -50,6 +50,13 @@ public sealed record HostOptions
     /// pose into one PNG, then exit (window host). Plays on an in-memory save.</summary>
     public string? ContactSheetFile { get; init; }
 
+    /// <summary>--check-level: check a level template file headless (the workshop's check, run as a child process),
+    /// write the result to <see cref="CheckReportFile"/> and exit.</summary>
+    public string? CheckLevelFile { get; init; }
+
+    /// <summary>--check-report: where --check-level writes its result (JSON).</summary>
+    public string? CheckReportFile { get; init; }
+
     /// <summary>--window WxH: the window's client size in pixels (also the headless screen size).</summary>
     public int? WindowWidth { get; init; }
     public int? WindowHeight { get; init; }

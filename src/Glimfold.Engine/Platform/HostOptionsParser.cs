@@ -31,6 +31,8 @@ public static class HostOptionsParser
           --scene NAME           scene to load; default "main"
           --screenshot FILE      save the last frame as PNG (window host)
           --contact-sheet FILE   development: every level at its start and wrapped pose in one PNG, then exit
+          --check-level FILE     check a level template headless (its fairness and figures), then exit
+          --check-report FILE    where --check-level writes its result (JSON); needed with --check-level
           --window WxH           window size in pixels, e.g. 540x960
           --remote-config URL    remote configuration address (http or https)
           --verbose              show every log line on the console (default: warnings and errors)
@@ -89,6 +91,8 @@ public static class HostOptionsParser
                 case "--log": if (TakeValue(out v, out err)) o = o with { LogFile = v }; break;
                 case "--screenshot": if (TakeValue(out v, out err)) o = o with { ScreenshotFile = v }; break;
                 case "--contact-sheet": if (TakeValue(out v, out err)) o = o with { ContactSheetFile = v }; break;
+                case "--check-level": if (TakeValue(out v, out err)) o = o with { CheckLevelFile = v }; break;
+                case "--check-report": if (TakeValue(out v, out err)) o = o with { CheckReportFile = v }; break;
                 case "--scene":
                     if (TakeValue(out v, out err))
                     {
@@ -140,6 +144,8 @@ public static class HostOptionsParser
             }
             if (err is not null) return new HostOptionsParseResult(null, err);
         }
+        if ((o.CheckLevelFile is null) != (o.CheckReportFile is null))
+            return new HostOptionsParseResult(null, "--check-level and --check-report go together");
         return new HostOptionsParseResult(o, null);
     }
 

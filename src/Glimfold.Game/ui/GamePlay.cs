@@ -61,6 +61,12 @@ public sealed class GamePlay : UIScreen
         Switch(() =>
         {
             if (UI?.hintObj is { } h && h) h.SetActive(true);
+            // A level of the player's own goes back to where it came from (the workshop).
+            if (Game is { PlayingCustom: true } custom && custom)
+            {
+                custom.ExitCustom();
+                return;
+            }
             if (Game is { } g && g) g.DestroyLevel();
             if (Sound is { } s) s.PlayBackgroundSound(s.listMusicSelectLevel);
             OnClose();
@@ -78,7 +84,8 @@ public sealed class GamePlay : UIScreen
         {
             if (Game is not { } g || !g) return;
             MarkRetry();
-            g.LoadLevel(g.currentLevelID);
+            if (g.PlayingCustom) g.ReplayCustom();
+            else g.LoadLevel(g.currentLevelID);
             OnOpen();
         });
     }

@@ -1,0 +1,88 @@
+using System.Numerics;
+using Glimfold.Engine.Scene;
+
+namespace Glimfold;
+
+/// <summary>
+/// "Record": the level in play is put into the hand's authoring mode (<see cref="DragHand.CreatHint"/>), the
+/// player strikes the target, and the arm's path at the strike lands in the hint line (<see cref="handHint.AddLine"/>).
+/// <see cref="Points"/> then gives it as the level's solution, in the level's own units (the level's place may be
+/// moved or shrunk on screen), ready for <see cref="SetHintPath"/>. Main thread.
+/// </summary>
+public sealed class HintRecording
+{
+    /// <summary>Points closer than this to the one before are one point (the return line repeats the wrist).</summary>
+    public const float MinGap = 0.05f;
+
+    private readonly LevelContent _level;
+    private readonly handHint _hint;
+
+    private HintRecording(LevelContent level, handHint hint)
+    {
+        _level = level;
+        _hint = hint;
+    }
+
+    /// <summary>Starts recording on <paramref name="level"/> (a fresh load of the level being made); null when the
+    /// level has no hand or no hint line.</summary>
+    public static HintRecording? Begin(LevelContent level)
+    {
+        ArgumentNullException.ThrowIfNull(level);
+        var hand = level.GetComponentInChildren<DragHand>(includeInactive: true);
+        var hint = hand?.ObjectHint ?? level.objHint?.GetComponent<handHint>();
+        if (hand is null || hint is null || !hint) return null;
+        hand.CreatHint = true;
+        hint.CheckHint = false;
+        // The old solution goes, so the recorded points are the only children.
+        var t = hint.Transform;
+        for (var i = t.ChildCount - 1; i >= 0; i--)
+        {
+            var child = t.GetChild(i).GameObject;
+            child.Transform.SetParent(null);
+            Component.Destroy(child);
+        }
+        if (TargetLanding(level) is { } landing) hint.PosTarGet = landing;
+        return new HintRecording(level, hint);
+    }
+
+    /// <summary>The hand has struck and its path is recorded.</summary>
+    public bool Recorded => _hint && _hint.Transform.ChildCount >= 2;
+
+    /// <summary>The recorded solution from the target (first) to the shoulder (last), in the level root's units;
+    /// empty until <see cref="Recorded"/>.</summary>
+    public IReadOnlyList<Vector2> Points
+    {
+        get
+        {
+            if (!Recorded || !_level) return [];
+            var root = _level.Transform;
+            var world = new List<Vector2>();
+            foreach (var c in _hint.Transform.Children) world.Add(root.InverseTransformPoint(c.Position));
+            return Simplify(world);
+        }
+    }
+
+    /// <summary>Drops points within <see cref="MinGap"/> of the one kept before them; the first and last stay.</summary>
+    public static IReadOnlyList<Vector2> Simplify(IReadOnlyList<Vector2> points)
+    {
+        ArgumentNullException.ThrowIfNull(points);
+        if (points.Count <= 2) return points.ToList();
+        var kept = new List<Vector2> { points[0] };
+        for (var i = 1; i < points.Count - 1; i++)
+            if (Vector2.Distance(points[i], kept[^1]) >= MinGap) kept.Add(points[i]);
+        if (kept.Count > 1 && Vector2.Distance(points[^1], kept[^1]) < MinGap) kept.RemoveAt(kept.Count - 1);
+        kept.Add(points[^1]);
+        return kept;
+    }
+
+    // Where the hand lands on the first target: the target's first child marks it.
+    private static Transform? TargetLanding(LevelContent level)
+    {
+        foreach (var target in level.GetComponentsInChildren<TargetEffect>(includeInactive: true))
+        {
+            var t = target.Transform;
+            return t.ChildCount > 0 ? t.GetChild(0) : t;
+        }
+        return null;
+    }
+}
