@@ -26,8 +26,8 @@ public interface IWorkshopDocument
     bool Changed { get; }
     void MarkSaved();
 
-    /// <summary>Places a kit part (a prefab path) at a world point; its id.</summary>
-    int Place(string prefab, Vector2 at);
+    /// <summary>Places a palette entry at a world point; its id, or null when it was refused.</summary>
+    int? Place(PaletteEntry entry, Vector2 at);
 
     void Move(IReadOnlyCollection<int> ids, Vector2 delta);
     void SetTransform(int id, Vector2 position, float rotation, Vector2 scale);
@@ -37,6 +37,10 @@ public interface IWorkshopDocument
     /// <summary>The hint line's points (target first, shoulder last), world units.</summary>
     IReadOnlyList<Vector2> HintPoints { get; }
     void SetHint(IReadOnlyList<Vector2> points);
+
+    /// <summary>A part's own point lists (a sliding wall's or a spike ball's path, a guard's two ends), world units.</summary>
+    IReadOnlyList<(string List, IReadOnlyList<Vector2> Points)> PointsOf(int id);
+    void SetPoint(int id, string list, int index, Vector2 at);
 
     /// <summary>The fields the inspector shows for a part (or the level's own with <paramref name="id"/> null).</summary>
     IReadOnlyList<InspectorField> Fields(int? id);

@@ -92,7 +92,8 @@ public sealed partial class WorkshopScreen
         var cell = l.Wide ? new Vector2((inner.Width - 12) / 2, 170) : new Vector2(150, inner.Height);
         for (var i = 0; i < entries.Count; i++)
         {
-            var (prefab, name, sprite) = entries[i];
+            var prefab = entries[i];
+            var (name, sprite) = (prefab.DisplayName, prefab.Sprite);
             Vector2 at = l.Wide
                 ? new Vector2((i % 2 - 0.5f) * (cell.X + 12), -(i / 2) * (cell.Y + 12) - cell.Y / 2 - 6)
                 : new Vector2(i * (cell.X + 12) + cell.X / 2 + 6, 0);
@@ -116,7 +117,7 @@ public sealed partial class WorkshopScreen
     {
         foreach (var (go, prefab) in _paletteItems)
             if (go && go.GetComponent<Image>() is { } img)
-                img.Sprite = W.LoadSprite(Engine, prefab == _armedPrefab ? "ui/card_skin_selected" : "ui/card_skin_normal");
+                img.Sprite = W.LoadSprite(Engine, ReferenceEquals(prefab, _armed) ? "ui/card_skin_selected" : "ui/card_skin_normal");
     }
 
     private void BuildInspector(WorkshopLayout l, Transform ui)
@@ -186,7 +187,7 @@ public sealed partial class WorkshopScreen
             var y = -i * rowH - rowH / 2;
             var row = W.Box(Engine, "Row " + label, t, new Rect(-width / 2, y - rowH / 2, width, rowH));
             W.Place(row, new Rect(-width / 2, y - rowH / 2, width, rowH), new Vector2(0.5f, 1));
-            W.Label(Engine, "Label", row.Transform, new Rect(-width / 2, -rowH / 2, width * 0.45f, rowH), label, 30, TextAnchor.MiddleLeft);
+            W.Label(Engine, "Label", row.Transform, new Rect(-width / 2 + 24, -rowH / 2, width * 0.45f - 24, rowH), label, 30, TextAnchor.MiddleLeft);
             W.Label(Engine, "Value", row.Transform, new Rect(width * 0.05f + 60, -rowH / 2, width * 0.45f - 130, rowH), value, 30);
             if (less is not null) W.Round(Engine, "Less", row.Transform, new Vector2(width * 0.05f + 30, 0), 60, "ui/round_coral", "icons/arrow_left", less);
             if (more is not null) W.Round(Engine, "More", row.Transform, new Vector2(width / 2 - 34, 0), 60, "ui/round_mint", "icons/arrow_right", more);
@@ -254,6 +255,9 @@ public sealed partial class WorkshopScreen
             var c = WorldToCanvas(hint[i]);
             Dot(c, 22, HintDot);
         }
+        if (SingleSelected() is { } owner)
+            foreach (var (_, pts) in _doc.PointsOf(owner.Id))
+                foreach (var pt in pts) Dot(WorldToCanvas(pt), 26, Color.FromBytes(0xB3, 0x7F, 0xEB));
         var boxes = PartBoxes();
         var parts = _doc.Parts;
         for (var i = 0; i < parts.Count; i++)

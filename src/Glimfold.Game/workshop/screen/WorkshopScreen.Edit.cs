@@ -17,8 +17,9 @@ public sealed partial class WorkshopScreen
     private Vector2 _dragLast;
     private ScreenPart _dragPart;
     private int _hintIndex = -1;
-    private string? _palettePressed;
-    private readonly Dictionary<Engine.Scene.GameObject, string> _paletteItems = new();
+    private PaletteEntry? _palettePressed;
+    private readonly Dictionary<Engine.Scene.GameObject, PaletteEntry> _paletteItems = new();
+    private string _pointList = "";
 
     private bool Ctrl => Engine.Input.IsKeyHeld(Key.Ctrl);
     private bool Shift => Engine.Input.IsKeyHeld(Key.Shift);
@@ -72,7 +73,7 @@ public sealed partial class WorkshopScreen
                 Rebuild();
                 break;
             case WorkshopAction.Deselect:
-                if (_armedPrefab is not null) _armedPrefab = null;
+                if (_armed is not null) { _armed = null; RefreshPalette(); }
                 else _selected.Clear();
                 RefreshInspector();
                 break;
@@ -109,9 +110,9 @@ public sealed partial class WorkshopScreen
         _drag = Drag.None;
         var screen = Engine.Input.Position;
         var top = Engine.UI.RaycastTop(screen);
-        if (top is { } hit && _paletteItems.TryGetValue(hit.GameObject, out var prefab))
+        if (top is { } hit && _paletteItems.TryGetValue(hit.GameObject, out var entry))
         {
-            _palettePressed = prefab;
+            _palettePressed = entry;
             _drag = Drag.Palette;
             return;
         }
@@ -121,10 +122,10 @@ public sealed partial class WorkshopScreen
         var world = PointerWorld();
         _dragFrom = _dragLast = world;
 
-        if (_armedPrefab is { } armed)
+        if (_armed is { } armed)
         {
+            if (!Shift) _armed = null; // Shift keeps placing the same part
             PlaceAt(armed, world);
-            if (!Shift) _armedPrefab = null; // Shift keeps placing the same part
             return;
         }
         if (SingleSelected() is { } one && HandleBox(one) is { } box)
@@ -135,7 +136,11 @@ public sealed partial class WorkshopScreen
         }
         var hint = _doc.HintPoints;
         for (var i = 0; i < hint.Count; i++)
-            if (WorkshopHandles.Near(hint[i], world)) { _drag = Drag.HintPoint; _hintIndex = i; return; }
+            if (WorkshopHandles.Near(hint[i], world)) { _drag = Drag.HintPoint; _pointList = ""; _hintIndex = i; return; }
+        if (SingleSelected() is { } owner)
+            foreach (var (list, pts) in _doc.PointsOf(owner.Id))
+                for (var i = 0; i < pts.Count; i++)
+                    if (WorkshopHandles.Near(pts[i], world)) { _drag = Drag.HintPoint; _dragPart = owner; _pointList = list; _hintIndex = i; return; }
 
         var boxes = PartBoxes();
         var picked = WorkshopSelection.Pick(Solid(boxes, out var map), world) is { } k ? map[k] : (int?)null;
@@ -218,7 +223,7 @@ public sealed partial class WorkshopScreen
                 else if (Engine.UI.RaycastTop(Engine.Input.Position) is { } hit && _paletteItems.TryGetValue(hit.GameObject, out var same) && same == prefab)
                 {
                     // A click arms the part: the next click on the view places it.
-                    _armedPrefab = _armedPrefab == prefab ? null : prefab;
+                    _armed = _armed == prefab ? null : prefab;
                     RefreshPalette();
                 }
                 break;
@@ -233,6 +238,10 @@ public sealed partial class WorkshopScreen
             case Drag.Scale:
                 var f = WorkshopGrid.SnapScale(WorkshopHandles.Scale(_dragPart.Scale.X, _dragPart.Position, _dragFrom, world), Snapping) / MathF.Max(1e-3f, _dragPart.Scale.X);
                 if (MathF.Abs(f - 1) > 1e-3f) { _doc.SetTransform(_dragPart.Id, _dragPart.Position, _dragPart.Rotation, _dragPart.Scale * f); Rebuild(); }
+                break;
+            case Drag.HintPoint when _pointList.Length > 0:
+                _doc.SetPoint(_dragPart.Id, _pointList, _hintIndex, WorkshopGrid.SnapPosition(world, Snapping));
+                Rebuild();
                 break;
             case Drag.HintPoint:
                 var pts = _doc.HintPoints.ToList();
@@ -252,12 +261,13 @@ public sealed partial class WorkshopScreen
         }
     }
 
-    private void PlaceAt(string prefab, Vector2 world)
+    private void PlaceAt(PaletteEntry entry, Vector2 world)
     {
         if (_doc is null) return;
-        var id = _doc.Place(prefab, WorkshopGrid.SnapPosition(world, Snapping));
+        var id = _doc.Place(entry, WorkshopGrid.SnapPosition(world, Snapping));
         _selected.Clear();
-        _selected.Add(id);
+        if (id is { } made) _selected.Add(made);
+        else if (_doc is ModelDocument { LastRefusal: { } why }) ShowMessage("Not placed", why);
         Rebuild();
         RefreshPalette();
     }

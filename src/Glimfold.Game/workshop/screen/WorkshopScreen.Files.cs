@@ -13,9 +13,12 @@ public sealed partial class WorkshopScreen
 {
     private RectTransform? _popupRoot;
     private Task<WorkshopCheckView>? _checking;
+    private CancellationTokenSource? _checkCancel;
     private string? _checkedFor;
     private bool _checkGreen;
+    private CheckResult? _lastCheck;
     private string? _savedFile;
+    private string? _savedName;
     private Text? _typing;
     private Action<string>? _typed;
 
@@ -138,7 +141,9 @@ public sealed partial class WorkshopScreen
         var template = _doc.Template();
         _checkedFor = template;
         _checkGreen = false;
-        _checking = WorkshopDocuments.CheckAsync(Engine, template);
+        _checkCancel?.Dispose();
+        _checkCancel = new CancellationTokenSource();
+        _checking = WorkshopDocuments.CheckAsync(Engine, template, _checkCancel.Token);
         RefreshButtons();
         if (_statusText is { } st) st.Value = "Checking in the background...";
     }
@@ -148,9 +153,12 @@ public sealed partial class WorkshopScreen
         if (_checking is not { IsCompleted: true } task) return;
         _checking = null;
         WorkshopCheckView result;
-        if (task.IsCompletedSuccessfully) result = task.Result;
+        // Completed: reading the result does not block.
+        if (task.IsCompletedSuccessfully) result = task.GetAwaiter().GetResult();
         else result = new WorkshopCheckView(false, [task.Exception?.GetBaseException().Message ?? "the check was stopped"], "");
         _checkGreen = result.Green;
+        _lastCheck = result.Result;
+        Log.Info($"Workshop: check {(result.Green ? "green" : "red")}{(result.Green ? "" : ": " + string.Join("; ", result.Failures))}");
         RefreshButtons();
         RefreshInspector();
         ShowCheck(result);
@@ -182,7 +190,7 @@ public sealed partial class WorkshopScreen
         Switch(() =>
         {
             OnClose();
-            if (!WorkshopDocuments.Play(Engine, template, () => Open(doc, title)))
+            if (!WorkshopDocuments.Play(Engine, template, title, () => Open(doc, title), won => AfterPlay(doc, title, won)))
             {
                 Open(doc, title);
                 ShowMessage("Cannot play this level", "The game could not start it; the log says why.");
@@ -190,15 +198,40 @@ public sealed partial class WorkshopScreen
         });
     }
 
+    /// <summary>A played level has ended: after its outcome shows, back to the workshop with the result and a replay.</summary>
+    private void AfterPlay(IWorkshopDocument doc, string title, bool won)
+    {
+        Log.Info($"Workshop: the custom level '{title}' was {(won ? "won" : "lost")}");
+        TaskUtil.Delay(Game!, () =>
+        {
+            if (Game is not { PlayingCustom: true } g) return;
+            Switch(() =>
+            {
+                g.ExitCustom();
+                if (!GameObject.ActiveSelf) Open(doc, title);
+                var panel = Popup(won ? "You won!" : "Lost!", new Vector2(820, 700), won ? Color.Green : null);
+                var s = panel.SizeDelta;
+                W.Label(Engine, "Message", panel.Transform, new Rect(-s.X / 2 + 60, -40, s.X - 120, 160),
+                    won ? "Your level can be beaten. Play it again or go on building." : "Try it again, or change the level.", 34);
+                W.Button(Engine, "BtnReplay", panel.Transform, new Rect(-200, -s.Y / 2 + 50, 400, 140), "PLAY AGAIN", "ui/button_mint", 44,
+                    () => { ClosePopups(); OnClickPlay(); });
+            });
+        }, 1.5f);
+    }
+
     public void OnClickSave()
     {
         if (_doc is null || _mode != Mode.Edit) return;
-        AskText("Save as", _title, name =>
+        AskText("Save as", _savedName ?? (_title == "New level" ? "My level" : _title), name =>
         {
-            var result = WorkshopDocuments.Save(Engine, name, _doc.Template(), CheckedGreen, _savedFile);
+            var check = CheckedGreen ? _lastCheck : null;
+            var result = WorkshopDocuments.Save(Engine, _doc, name, replace: name == _savedName, check);
             if (result.Error is { } err) { ShowMessage("Not saved", err); return; }
             _savedFile = result.File;
-            _title = name;
+            _savedName = result.Name ?? name;
+            _title = _savedName;
+            name = _savedName;
+            Log.Info($"Workshop: saved '{name}' ({(check is not null ? "solvable" : "not checked green")}) to {result.File}");
             _doc.MarkSaved();
             RefreshButtons();
             ShowMessage("Saved", $"\"{name}\" is in your levels{(CheckedGreen ? ", marked solvable" : " (not checked green yet, so not marked solvable)")}.\n\n{result.File}");
@@ -244,6 +277,7 @@ public sealed partial class WorkshopScreen
     {
         ClosePopups();
         _savedFile = null;
+        _savedName = null;
         _title = "New level";
         Open(NewDocument());
     }
@@ -254,6 +288,7 @@ public sealed partial class WorkshopScreen
         if (loaded.Error is { } err) { ShowMessage("This level cannot be opened", err); return; }
         ClosePopups();
         _savedFile = row.ReadOnly ? null : row.File;
+        _savedName = row.ReadOnly ? null : row.Name;
         _title = row.ReadOnly ? row.Name + " (copy)" : row.Name;
         _doc = loaded.Document;
         Open(_doc);

@@ -18,9 +18,6 @@ namespace Glimfold;
 /// </summary>
 public sealed partial class WorkshopScreen : UIScreen
 {
-    /// <summary>A new level's template (used when the model has none to give).</summary>
-    public string newLevelTemplate = "levels/lv1";
-
     private IWorkshopDocument? _doc;
     private GameObject? _live;
     private readonly SortedSet<int> _selected = new();
@@ -31,7 +28,7 @@ public sealed partial class WorkshopScreen : UIScreen
     private bool _cameraTaken;
     private RectTransform? _root;
     private RectTransform? _overlay;
-    private string? _armedPrefab;
+    private PaletteEntry? _armed;
     private bool _snap = true;
     private string _title = "New level";
 
@@ -39,7 +36,7 @@ public sealed partial class WorkshopScreen : UIScreen
     internal IReadOnlyCollection<int> Selection => _selected;
     internal WorkshopLayout? Layout => _layout;
     internal GameObject? LiveLevel => _live;
-    internal string? ArmedPrefab => _armedPrefab;
+    internal PaletteEntry? Armed => _armed;
 
     protected override void Awake()
     {
@@ -59,7 +56,7 @@ public sealed partial class WorkshopScreen : UIScreen
         _doc = document ?? _doc ?? NewDocument();
         if (title is not null) _title = title;
         _selected.Clear();
-        _armedPrefab = null;
+        _armed = null;
         _mode = Mode.Edit;
         Engine.Time.WorldTimeScale = 0f;
         Relayout(force: true);
@@ -90,6 +87,7 @@ public sealed partial class WorkshopScreen : UIScreen
     {
         if (_leaving) return;
         _leaving = true;
+        _checkCancel?.Cancel();
         Switch(() =>
         {
             _leaving = false;
@@ -101,7 +99,7 @@ public sealed partial class WorkshopScreen : UIScreen
 
     private bool _leaving;
 
-    private IWorkshopDocument NewDocument() => WorkshopDocuments.New(Engine, newLevelTemplate);
+    private IWorkshopDocument NewDocument() => WorkshopDocuments.New(Engine);
 
     protected override void Update()
     {
