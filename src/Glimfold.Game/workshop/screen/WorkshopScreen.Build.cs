@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Glimfold.Engine.Diagnostics;
 using Glimfold.Engine.Mathematics;
 using Glimfold.Engine.Scene;
 using Glimfold.Engine.UI;
@@ -80,14 +81,21 @@ public sealed partial class WorkshopScreen
         _titleText.ResizeTextMaxSize = 46;
     }
 
+    private ScrollRect? _paletteScroll;
+    private readonly Dictionary<string, float> _categoryAt = new();
+
     private void BuildPalette(WorkshopLayout l, Transform ui)
     {
         var e = Engine;
         var p = l.Palette;
         W.Picture(e, "PalettePanel", ui, p, "ui/panel_small");
-        var inner = new Rect(p.X + 14, p.Y + 14, p.Width - 28, p.Height - 28);
-        var (_, content) = W.Scroll(e, "Palette", ui, inner, horizontal: !l.Wide);
+        const float tabsH = 58f;
+        var inner = new Rect(p.X + 14, p.Y + 14, p.Width - 28, p.Height - 28 - tabsH);
+        var (scroll, content) = W.Scroll(e, "Palette", ui, inner, horizontal: !l.Wide);
+        scroll.ScrollSensitivity = 160f; // about a card a notch
+        _paletteScroll = scroll;
         _paletteContent = content;
+        _categoryAt.Clear();
         var entries = WorkshopDocuments.Palette(e);
         var cell = l.Wide ? new Vector2((inner.Width - 12) / 2, 170) : new Vector2(150, inner.Height);
         for (var i = 0; i < entries.Count; i++)
@@ -97,6 +105,8 @@ public sealed partial class WorkshopScreen
             Vector2 at = l.Wide
                 ? new Vector2((i % 2 - 0.5f) * (cell.X + 12), -(i / 2) * (cell.Y + 12) - cell.Y / 2 - 6)
                 : new Vector2(i * (cell.X + 12) + cell.X / 2 + 6, 0);
+            if (!_categoryAt.ContainsKey(prefab.Category))
+                _categoryAt[prefab.Category] = l.Wide ? (i / 2) * (cell.Y + 12) : i * (cell.X + 12);
             var item = W.Picture(e, "Item " + name, content.Transform, new Rect(at.X - cell.X / 2, at.Y - cell.Y / 2, cell.X, cell.Y), "ui/card_skin_normal",
                 raycast: true, anchor: l.Wide ? new Vector2(0.5f, 1) : new Vector2(0, 0.5f));
             _paletteItems[item.GameObject] = prefab;
@@ -110,7 +120,50 @@ public sealed partial class WorkshopScreen
         content.SizeDelta = l.Wide
             ? new Vector2(inner.Width, (entries.Count + 1) / 2 * (cell.Y + 12) + 12)
             : new Vector2(entries.Count * (cell.X + 12) + 12, inner.Height);
+
+        // The category tabs jump the palette to their first part.
+        var cats = WorkshopPalette.Categories.Where(_categoryAt.ContainsKey).ToList();
+        var tabsRow = new Rect(p.X + 14, p.YMax - 14 - tabsH, p.Width - 28, tabsH - 6);
+        var rows = l.Wide ? (cats.Count + 1) / 2 : 1;
+        if (l.Wide) tabsRow = new Rect(p.X + 14, p.YMax - 14 - rows * tabsH, p.Width - 28, rows * tabsH - 6);
+        var perRow = l.Wide ? 2 : cats.Count;
+        var tw = (tabsRow.Width - (perRow - 1) * 8) / perRow;
+        for (var i = 0; i < cats.Count; i++)
+        {
+            var cat = cats[i];
+            var col = i % perRow;
+            var row = i / perRow;
+            var r = new Rect(tabsRow.X + col * (tw + 8), tabsRow.YMax - (row + 1) * tabsH + 6, tw, tabsH - 6);
+            var (_, text, _) = W.Button(e, "Tab " + cat, ui, r, ShortCategory(cat), "ui/button_purple", 26, () => JumpTo(cat));
+            if (text is not null) { text.ResizeTextForBestFit = true; text.ResizeTextMinSize = 14; text.ResizeTextMaxSize = 26; }
+        }
+        if (l.Wide)
+        {
+            // The list starts below the tabs.
+            var shrink = rows * tabsH - tabsH;
+            W.Place(scroll.GetComponent<RectTransform>()!, new Rect(inner.X, inner.Y, inner.Width, inner.Height - shrink));
+        }
         RefreshPalette();
+    }
+
+    private static string ShortCategory(string c) => c switch
+    {
+        WorkshopPalette.Walls => "Walls",
+        WorkshopPalette.Moving => "Moving",
+        WorkshopPalette.People => "People",
+        _ => c,
+    };
+
+    private void JumpTo(string category)
+    {
+        if (_paletteContent is not { } content || _paletteScroll is not { } scroll || !_categoryAt.TryGetValue(category, out var at)) return;
+        scroll.StopMovement();
+        var view = scroll.ViewRect.Rect.Size;
+        if (scroll.Horizontal)
+            content.AnchoredPosition = new Vector2(-Math.Clamp(at, 0, MathF.Max(0, content.SizeDelta.X - view.X)), content.AnchoredPosition.Y);
+        else
+            content.AnchoredPosition = new Vector2(content.AnchoredPosition.X, Math.Clamp(at, 0, MathF.Max(0, content.SizeDelta.Y - view.Y)));
+        Log.Info($"Workshop: palette at {category}");
     }
 
     private void RefreshPalette()

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Glimfold.Engine.Diagnostics;
 using Glimfold.Engine.Input;
 using Glimfold.Engine.Mathematics;
 using Glimfold.Engine.UI;
@@ -113,6 +114,7 @@ public sealed partial class WorkshopScreen
         if (top is { } hit && _paletteItems.TryGetValue(hit.GameObject, out var entry))
         {
             _palettePressed = entry;
+            _paletteScrolled = false;
             _drag = Drag.Palette;
             return;
         }
@@ -163,8 +165,11 @@ public sealed partial class WorkshopScreen
         return list;
     }
 
+    private bool _paletteScrolled;
+
     private void Hold()
     {
+        if (_drag == Drag.Palette && Engine.UI.DraggedScrollRect is not null) _paletteScrolled = true;
         var world = PointerWorld();
         if (world == _dragLast) return;
         _dragLast = world;
@@ -220,10 +225,11 @@ public sealed partial class WorkshopScreen
                 _palettePressed = null;
                 if (prefab is null) return;
                 if (PointerInView()) PlaceAt(prefab, world);
-                else if (Engine.UI.RaycastTop(Engine.Input.Position) is { } hit && _paletteItems.TryGetValue(hit.GameObject, out var same) && same == prefab)
+                else if (!_paletteScrolled && Engine.UI.RaycastTop(Engine.Input.Position) is { } hit && _paletteItems.TryGetValue(hit.GameObject, out var same) && same == prefab)
                 {
                     // A click arms the part: the next click on the view places it.
                     _armed = _armed == prefab ? null : prefab;
+                    Log.Info(_armed is null ? "Workshop: palette choice dropped" : $"Workshop: {prefab.DisplayName} chosen; click the view to place it");
                     RefreshPalette();
                 }
                 break;
@@ -264,7 +270,9 @@ public sealed partial class WorkshopScreen
     private void PlaceAt(PaletteEntry entry, Vector2 world)
     {
         if (_doc is null) return;
-        var id = _doc.Place(entry, WorkshopGrid.SnapPosition(world, Snapping));
+        var at = WorkshopGrid.SnapPosition(world, Snapping);
+        var id = _doc.Place(entry, at);
+        Log.Info($"Workshop: placed {entry.DisplayName} at {at.X.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture)}, {at.Y.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture)}");
         _selected.Clear();
         if (id is { } made) _selected.Add(made);
         else if (_doc is ModelDocument { LastRefusal: { } why }) ShowMessage("Not placed", why);

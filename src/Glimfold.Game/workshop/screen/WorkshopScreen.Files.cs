@@ -73,63 +73,68 @@ public sealed partial class WorkshopScreen
 
     // ---- Record: the player's stroke becomes the hint line --------------------------------------------------------
 
-    private DragHand? _recordHand;
-    private float _recordTimeout;
+    private HintRecording? _recording;
 
     public void OnClickRecord()
     {
-        if (_mode != Mode.Edit || _doc is null || _live is null) return;
-        _recordHand = _live.GetComponentInChildren<DragHand>();
-        if (_recordHand is null) { ShowMessage("Nothing to record", "The level has no hand: place the shoulder (Hand rig) first."); return; }
-        // Played in place: the world runs, the hand records its arm's path into the hint line instead of returning.
+        if (_mode != Mode.Edit || _doc is null) return;
+        // Played in place from a fresh build: the world runs and the hand's arm path becomes the hint line.
         Rebuild();
-        _recordHand = _live?.GetComponentInChildren<DragHand>();
-        if (_recordHand is null) return;
-        _recordHand.CreatHint = true;
+        var level = _live?.GetComponent<LevelContent>();
+        _recording = level is null ? null : HintRecording.Begin(level);
+        if (_recording is null)
+        {
+            ShowMessage("Nothing to record", "The level needs the shoulder (the hand rig) and its hint line to record a solution.");
+            return;
+        }
         _selected.Clear();
+        _stroke.Clear();
         _mode = Mode.Record;
-        _recordTimeout = 0;
         Engine.Time.WorldTimeScale = 1f;
-        SetState(UIController.State.Play);
-        if (_statusText is { } st) st.Value = "Recording: drag the hand to the target and let go";
+        if (_statusText is { } st) st.Value = "Recording: drag the hand to the target and let go (Esc stops)";
         if (_overlay is { } o) o.GameObject.SetActive(false);
+        Log.Info("Workshop: recording a stroke");
     }
 
+    private readonly List<Vector2> _stroke = new();
+
+    /// <summary>
+    /// Follows the finger while the hand is dragged: its path, not the arm's wrapped corners (which hug the walls
+    /// closer than the hand's own circle can pass), is what a player has to repeat, so it becomes the hint line once
+    /// the hand has struck: from where the finger let go back to the shoulder.
+    /// </summary>
     private void WatchRecording()
     {
-        if (Engine.Input.IsKeyPressedThisFrame(Key.Escape)) { EndRecording(null); return; }
-        var hint = _live?.GetComponentInChildren<handHint>(includeInactive: true);
-        if (hint is null || _recordHand is null || !_recordHand) { EndRecording(null); return; }
-        // The hint line takes the arm's path as its children a moment after the strike.
-        if (hint.Transform.ChildCount > 0 && _recordHand.CreatHint && _recordTimeout == 0 && Recorded(hint) is { Count: >= 2 } pts)
+        if (Engine.Input.IsKeyPressedThisFrame(Key.Escape) || _recording is null) { EndRecording(null); return; }
+        var input = Engine.Input;
+        if (input.IsPressedThisFrame) _stroke.Clear();
+        if ((input.IsHeld || input.IsReleasedThisFrame) && _live is { } live)
         {
-            EndRecording(pts);
+            var p = live.Transform.InverseTransformPoint(PointerWorld());
+            if (_stroke.Count == 0 || Vector2.Distance(_stroke[^1], p) >= HintRecording.MinGap) _stroke.Add(p);
         }
-    }
-
-    private List<Vector2>? _before;
-
-    private List<Vector2>? Recorded(handHint hint)
-    {
-        _before ??= _doc?.HintPoints.ToList();
-        var pts = new List<Vector2>();
-        foreach (var c in hint.Transform.Children) pts.Add(c.Position);
-        if (_before is { } b && b.Count == pts.Count && b.Zip(pts).All(z => Vector2.Distance(z.First, z.Second) < 1e-3f)) return null;
-        return pts;
+        if (!_recording.Recorded) return;
+        var shoulder = _doc?.HintPoints is { Count: > 0 } old ? old[^1] : (Vector2?)null;
+        if (_stroke.Count < 2 || shoulder is null) { EndRecording(_recording.Points.ToList()); return; }
+        // The press itself is the hand at rest; the finger's way from there is the solution.
+        var path = new List<Vector2>();
+        for (var i = _stroke.Count - 1; i >= 1; i--) path.Add(_stroke[i]);
+        path.Add(shoulder.Value);
+        EndRecording(HintRecording.Simplify(path).ToList());
     }
 
     private void EndRecording(List<Vector2>? points)
     {
         _mode = Mode.Edit;
-        _before = null;
+        _recording = null;
         Engine.Time.WorldTimeScale = 0f;
-        SetState(UIController.State.None);
         if (_overlay is { } o) o.GameObject.SetActive(true);
-        if (points is not null && _doc is not null)
+        if (points is { Count: >= 2 } && _doc is not null)
         {
-            _doc.SetHint(points.Select(p => WorkshopGrid.SnapPosition(p, false)).ToList());
+            _doc.SetHint(points);
             Log.Info($"Workshop: recorded a stroke of {points.Count} points as the hint line");
         }
+        else Log.Info("Workshop: recording stopped, the hint line is as it was");
         Rebuild();
     }
 

@@ -105,8 +105,8 @@ public sealed partial class WorkshopScreen : UIScreen
     {
         Relayout(force: false);
         if (_doc is null) return;
-        PollCheck();
         if (_mode == Mode.Record) { WatchRecording(); return; }
+        PollCheck();
         if (_mode != Mode.Edit) return;
         if (PopupOpen)
         {
