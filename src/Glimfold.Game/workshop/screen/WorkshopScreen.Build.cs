@@ -41,12 +41,20 @@ public sealed partial class WorkshopScreen
         // The frame: four panels round the view, so only the level's 9:16 shows.
         var v = l.View;
         var half = _canvasSize / 2;
-        W.Fill(e, "FrameTop", ui, Rect.FromMinMax(new Vector2(-half.X, v.YMax), half), Frame, raycast: true);
-        W.Fill(e, "FrameBottom", ui, Rect.FromMinMax(-half, new Vector2(half.X, v.YMin)), Frame, raycast: true);
-        W.Fill(e, "FrameLeft", ui, Rect.FromMinMax(new Vector2(-half.X, v.YMin), new Vector2(v.XMin, v.YMax)), Frame, raycast: true);
-        W.Fill(e, "FrameRight", ui, Rect.FromMinMax(new Vector2(v.XMax, v.YMin), new Vector2(half.X, v.YMax)), Frame, raycast: true);
+        var frame = W.Box(e, "Frame", ui, new Rect(-half.X, -half.Y, _canvasSize.X, _canvasSize.Y));
+        var frameNote = frame.GameObject.AddComponent<LayoutNote>();
+        frameNote.overlapMeant = true;
+        frameNote.why = "the workshop's backdrop round the level view: its panels and buttons sit on it";
+        var f = frame.Transform;
+        W.Fill(e, "FrameTop", f, Rect.FromMinMax(new Vector2(-half.X, v.YMax), half), Frame, raycast: true);
+        W.Fill(e, "FrameBottom", f, Rect.FromMinMax(-half, new Vector2(half.X, v.YMin)), Frame, raycast: true);
+        W.Fill(e, "FrameLeft", f, Rect.FromMinMax(new Vector2(-half.X, v.YMin), new Vector2(v.XMin, v.YMax)), Frame, raycast: true);
+        W.Fill(e, "FrameRight", f, Rect.FromMinMax(new Vector2(v.XMax, v.YMin), new Vector2(half.X, v.YMax)), Frame, raycast: true);
         _viewCatcher = W.Fill(e, "View", ui, v, new Color(1, 1, 1, 0), raycast: true);
         _overlay = W.Box(e, "Overlay", ui, new Rect(-half.X, -half.Y, _canvasSize.X, _canvasSize.Y));
+        var note = _overlay.GameObject.AddComponent<LayoutNote>();
+        note.overlapMeant = true;
+        note.why = "the grid, the selection and its handles are drawn over the level view";
 
         BuildTopBar(l, ui);
         BuildPalette(l, ui);

@@ -90,6 +90,14 @@ public sealed partial class WorkshopScreen
         }
     }
 
+    /// <summary>Selects one part (by its id), as a click on it would.</summary>
+    internal void Select(int id)
+    {
+        _selected.Clear();
+        _selected.Add(id);
+        RefreshInspector();
+    }
+
     private ScreenPart? SingleSelected()
     {
         if (_doc is null || _selected.Count != 1) return null;

@@ -53,8 +53,10 @@ public sealed partial class WorkshopScreen
         dim.Type = ImageType.Simple;
         size = Vector2.Min(size, _canvasSize - new Vector2(40, 40));
         var panel = W.Picture(e, "Panel", dim.Transform, new Rect(-size.X / 2, -size.Y / 2, size.X, size.Y), "ui/panel_popup");
-        var rib = W.Picture(e, "Ribbon", panel.Transform, new Rect(-size.X / 2 + 20, size.Y / 2 - 150, size.X - 40, 130), ribbon is null ? "ui/ribbon_coral" : "ui/ribbon_mint");
-        var t = W.Label(e, "Title", rib.Transform, new Rect(-size.X / 2 + 100, -40, size.X - 240, 90), title, 56, TextAnchor.MiddleCenter, Color.White);
+        // The ribbon leaves the corner to the close button.
+        var ribW = size.X - 220;
+        var rib = W.Picture(e, "Ribbon", panel.Transform, new Rect(-size.X / 2 + 30, size.Y / 2 - 150, ribW, 130), ribbon is null ? "ui/ribbon_coral" : "ui/ribbon_mint");
+        var t = W.Label(e, "Title", rib.Transform, new Rect(-ribW / 2 + 80, -40, ribW - 160, 90), title, 56, TextAnchor.MiddleCenter, Color.White);
         t.ResizeTextForBestFit = true; t.ResizeTextMinSize = 24; t.ResizeTextMaxSize = 56;
         W.Round(e, "BtnClose", panel.Transform, new Vector2(size.X / 2 - 60, size.Y / 2 - 60), 100, "ui/round_red", "icons/close", ClosePopups);
         return panel.RectTransform;
@@ -120,7 +122,7 @@ public sealed partial class WorkshopScreen
         var path = new List<Vector2>();
         for (var i = _stroke.Count - 1; i >= 1; i--) path.Add(_stroke[i]);
         path.Add(shoulder.Value);
-        EndRecording(HintRecording.Simplify(path).ToList());
+        EndRecording(WorkshopStroke.Simplify(path));
     }
 
     private void EndRecording(List<Vector2>? points)
@@ -178,9 +180,9 @@ public sealed partial class WorkshopScreen
         var body = (r.Green ? "The hint path wins at a calm and at a quick pace, and a straight drag does not." : string.Join("\n", r.Failures.Select(f => "- " + f)))
             + (string.IsNullOrEmpty(r.Figures) ? "" : "\n\n" + r.Figures)
             + (stale ? "\n\nThe level changed while it was checked: check again." : "");
-        var text = W.Label(Engine, "Result", panel.Transform, new Rect(-s.X / 2 + 60, -s.Y / 2 + 60, s.X - 120, s.Y - 260), body, 34, TextAnchor.UpperLeft);
+        var text = W.Label(Engine, "Result", panel.Transform, new Rect(-s.X / 2 + 60, -s.Y / 2 + 220, s.X - 120, s.Y - 420), body, 34, TextAnchor.UpperLeft);
         text.ResizeTextForBestFit = true; text.ResizeTextMinSize = 18; text.ResizeTextMaxSize = 34;
-        var mark = W.Picture(Engine, "Mark", panel.Transform, new Rect(-s.X / 2 + 30, s.Y / 2 - 140, 100, 100), r.Green ? "icons/check" : "icons/close");
+        var mark = W.Picture(Engine, "Mark", panel.Transform, new Rect(-70, -s.Y / 2 + 50, 140, 140), r.Green ? "icons/check" : "icons/close");
         mark.PreserveAspect = true;
     }
 
