@@ -16,8 +16,9 @@ public sealed record WorkshopLayout(bool Wide, Rect TopBar, Rect View, Rect Insp
     public const float ActionsHeight = 150f;
     public const float NarrowInspectorHeight = 200f;
     public const float NarrowPaletteHeight = 230f;
-    public const float PaletteColumn = 340f;
-    public const float SideColumn = 400f;
+    /// <summary>The side columns' width on a wide window, at least and at most.</summary>
+    public const float MinColumn = 340f;
+    public const float MaxColumn = 800f;
 
     /// <summary>The level view's width over its height.</summary>
     public const float ViewAspect = 9f / 16f;
@@ -37,10 +38,20 @@ public sealed record WorkshopLayout(bool Wide, Rect TopBar, Rect View, Rect Insp
             var view = Fit(new Rect(left + Margin, inspector.YMax + Margin, w - 2 * Margin, top.YMin - inspector.YMax - 2 * Margin));
             return new WorkshopLayout(false, top, view, inspector, palette, actions);
         }
-        var paletteCol = new Rect(left, bottom, PaletteColumn, h - TopBarHeight);
-        var side = new Rect(w / 2 - SideColumn, bottom, SideColumn, h - TopBarHeight);
-        var actionsCol = new Rect(side.X, bottom, SideColumn, ActionsHeight * 2.6f);
-        var inspectorCol = new Rect(side.X, actionsCol.YMax, SideColumn, side.Height - actionsCol.Height);
+        // The view as tall as the window allows; the columns share what is left, within limits.
+        var viewH = h - TopBarHeight - 2 * Margin;
+        var viewW = viewH * ViewAspect;
+        var column = MathF.Min(MaxColumn, (w - viewW) / 2 - 2 * Margin);
+        if (column < MinColumn)
+        {
+            column = MinColumn;
+            viewW = w - 2 * (column + 2 * Margin);
+            viewH = viewW / ViewAspect;
+        }
+        var paletteCol = new Rect(left, bottom, column, h - TopBarHeight);
+        var side = new Rect(w / 2 - column, bottom, column, h - TopBarHeight);
+        var actionsCol = new Rect(side.X, bottom, column, ActionsHeight * 2.6f);
+        var inspectorCol = new Rect(side.X, actionsCol.YMax, column, side.Height - actionsCol.Height);
         var middle = new Rect(paletteCol.XMax + Margin, bottom + Margin, side.XMin - paletteCol.XMax - 2 * Margin, h - TopBarHeight - 2 * Margin);
         return new WorkshopLayout(true, top, Fit(middle), inspectorCol, paletteCol, actionsCol);
     }

@@ -105,16 +105,17 @@ public sealed partial class WorkshopScreen
         _paletteContent = content;
         _categoryAt.Clear();
         var entries = WorkshopDocuments.Palette(e);
-        var cell = l.Wide ? new Vector2((inner.Width - 12) / 2, 170) : new Vector2(150, inner.Height);
+        var cols = l.Wide ? Math.Max(2, (int)((inner.Width - 12) / 162f)) : 1;
+        var cell = l.Wide ? new Vector2((inner.Width - 12) / cols - 12, 170) : new Vector2(150, inner.Height);
         for (var i = 0; i < entries.Count; i++)
         {
             var prefab = entries[i];
             var (name, sprite) = (prefab.DisplayName, prefab.Sprite);
             Vector2 at = l.Wide
-                ? new Vector2((i % 2 - 0.5f) * (cell.X + 12), -(i / 2) * (cell.Y + 12) - cell.Y / 2 - 6)
+                ? new Vector2((i % cols - (cols - 1) / 2f) * (cell.X + 12), -(i / cols) * (cell.Y + 12) - cell.Y / 2 - 6)
                 : new Vector2(i * (cell.X + 12) + cell.X / 2 + 6, 0);
             if (!_categoryAt.ContainsKey(prefab.Category))
-                _categoryAt[prefab.Category] = l.Wide ? (i / 2) * (cell.Y + 12) : i * (cell.X + 12);
+                _categoryAt[prefab.Category] = l.Wide ? (i / cols) * (cell.Y + 12) : i * (cell.X + 12);
             var item = W.Picture(e, "Item " + name, content.Transform, new Rect(at.X - cell.X / 2, at.Y - cell.Y / 2, cell.X, cell.Y), "ui/card_skin_normal",
                 raycast: true, anchor: l.Wide ? new Vector2(0.5f, 1) : new Vector2(0, 0.5f));
             _paletteItems[item.GameObject] = prefab;
@@ -126,15 +127,15 @@ public sealed partial class WorkshopScreen
             label.ResizeTextMaxSize = 24;
         }
         content.SizeDelta = l.Wide
-            ? new Vector2(inner.Width, (entries.Count + 1) / 2 * (cell.Y + 12) + 12)
+            ? new Vector2(inner.Width, (entries.Count + cols - 1) / cols * (cell.Y + 12) + 12)
             : new Vector2(entries.Count * (cell.X + 12) + 12, inner.Height);
 
         // The category tabs jump the palette to their first part.
         var cats = WorkshopPalette.Categories.Where(_categoryAt.ContainsKey).ToList();
         var tabsRow = new Rect(p.X + 14, p.YMax - 14 - tabsH, p.Width - 28, tabsH - 6);
-        var rows = l.Wide ? (cats.Count + 1) / 2 : 1;
+        var perRow = l.Wide ? Math.Max(2, (int)(tabsRow.Width / 170f)) : cats.Count;
+        var rows = (cats.Count + perRow - 1) / perRow;
         if (l.Wide) tabsRow = new Rect(p.X + 14, p.YMax - 14 - rows * tabsH, p.Width - 28, rows * tabsH - 6);
-        var perRow = l.Wide ? 2 : cats.Count;
         var tw = (tabsRow.Width - (perRow - 1) * 8) / perRow;
         for (var i = 0; i < cats.Count; i++)
         {
@@ -186,7 +187,7 @@ public sealed partial class WorkshopScreen
         var e = Engine;
         var r = l.Inspector;
         W.Picture(e, "InspectorPanel", ui, new Rect(r.X + 8, r.Y + 6, r.Width - 16, r.Height - 12), "ui/panel_popup");
-        _statusText = W.Label(e, "Status", ui, new Rect(r.X + 30, r.YMax - 64, r.Width - 60, 50), "", 30, TextAnchor.MiddleLeft);
+        _statusText = W.Label(e, "Status", ui, new Rect(r.X + 50, r.YMax - 78, r.Width - 100, 50), "", 30, TextAnchor.MiddleLeft);
         var (_, content) = W.Scroll(e, "Inspector", ui, new Rect(r.X + 24, r.Y + 18, r.Width - 48, r.Height - 90), horizontal: false);
         _inspectorContent = content;
         content.SizeDelta = new Vector2(r.Width - 48, 10);
@@ -248,9 +249,13 @@ public sealed partial class WorkshopScreen
             var y = -i * rowH - rowH / 2;
             var row = W.Box(Engine, "Row " + label, t, new Rect(-width / 2, y - rowH / 2, width, rowH));
             W.Place(row, new Rect(-width / 2, y - rowH / 2, width, rowH), new Vector2(0.5f, 1));
-            W.Label(Engine, "Label", row.Transform, new Rect(-width / 2 + 24, -rowH / 2, width * 0.45f - 24, rowH), label, 30, TextAnchor.MiddleLeft);
-            W.Label(Engine, "Value", row.Transform, new Rect(width * 0.05f + 60, -rowH / 2, width * 0.45f - 130, rowH), value, 30);
-            if (less is not null) W.Round(Engine, "Less", row.Transform, new Vector2(width * 0.05f + 30, 0), 60, "ui/round_coral", "icons/arrow_left", less);
+            // The label on the left half, the stepper on the right: [<] value [>].
+            var split = -width / 2 + width * 0.48f;
+            var lt = W.Label(Engine, "Label", row.Transform, new Rect(-width / 2 + 24, -rowH / 2, split + width / 2 - 30, rowH), label, 30, TextAnchor.MiddleLeft);
+            lt.ResizeTextForBestFit = true; lt.ResizeTextMinSize = 16; lt.ResizeTextMaxSize = 30;
+            var vt = W.Label(Engine, "Value", row.Transform, new Rect(split + 70, -rowH / 2, width / 2 - split - 140, rowH), value, 30);
+            vt.ResizeTextForBestFit = true; vt.ResizeTextMinSize = 16; vt.ResizeTextMaxSize = 30;
+            if (less is not null) W.Round(Engine, "Less", row.Transform, new Vector2(split + 34, 0), 60, "ui/round_coral", "icons/arrow_left", less);
             if (more is not null) W.Round(Engine, "More", row.Transform, new Vector2(width / 2 - 34, 0), 60, "ui/round_mint", "icons/arrow_right", more);
         }
         content.SizeDelta = new Vector2(width, MathF.Max(10, rows.Count * rowH));

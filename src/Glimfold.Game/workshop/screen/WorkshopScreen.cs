@@ -130,6 +130,7 @@ public sealed partial class WorkshopScreen : UIScreen
         if (!force && size == _canvasSize && _layout is not null) return;
         _canvasSize = size;
         _layout = WorkshopLayout.For(size);
+        Log.Info($"Workshop: laid out for a canvas of {size.X:0} x {size.Y:0} ({(_layout.Wide ? "wide" : "narrow")})");
         BuildInterface(_layout);
         TakeCamera();
     }

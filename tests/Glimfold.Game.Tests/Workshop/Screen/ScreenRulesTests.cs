@@ -110,6 +110,7 @@ public sealed class ScreenRulesTests
     [InlineData(1080f, 1920f, false)]
     [InlineData(1247f, 1663f, false)]
     [InlineData(1920f, 1080f, true)]
+    [InlineData(3413f, 1920f, true)]
     [InlineData(2560f, 1080f, true)]
     public void The_view_keeps_9_16_inside_the_canvas_clear_of_every_other_piece(float w, float h, bool wide)
     {
