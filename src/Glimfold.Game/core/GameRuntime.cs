@@ -28,7 +28,7 @@ public static class GameRuntime
     /// <summary>--editor: open the level workshop at start, on this level file ("" = a new level); null = a normal start.</summary>
     public static string? WorkshopStart { get; set; }
 
-    /// <summary>Forgets the engine and the development switch (tests).</summary>
+    /// <summary>Forgets the engine and the development switch (<see cref="GameStatics.Reset"/>).</summary>
     internal static void Reset()
     {
         _engine = null;

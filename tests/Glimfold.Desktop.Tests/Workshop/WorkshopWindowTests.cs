@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using Glimfold.Desktop.Tests.Window;
 using Glimfold.Engine.Storage;
@@ -51,7 +52,7 @@ public sealed class WorkshopWindowTests : IDisposable
         var driver = new StringBuilder();
         driver.AppendLine(WindowProcess.LogWaits(log));
         driver.AppendLine(Helpers);
-        driver.AppendLine($$"""
+        driver.AppendLine(CultureInfo.InvariantCulture, $$"""
             waitfor 'Workshop in front' 120; sleep 2
             drag 293 842 "260 700" "226 399"
             waitfor 'placed Long wall' 20

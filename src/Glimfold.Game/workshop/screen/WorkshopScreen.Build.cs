@@ -300,8 +300,8 @@ public sealed partial class WorkshopScreen
     private void RefreshButtons()
     {
         if (_titleText is { } t) t.Value = _title + (_doc is { Changed: true } ? " *" : "");
-        if (_checkLabel is { } label) label.Value = _checking is null ? "CHECK" : "CHECKING";
-        if (_checkPicture is { } pic) pic.Sprite = W.LoadSprite(Engine, _checking is null ? "ui/button_yellow" : "ui/button_grey");
+        if (_checkLabel is { } label) label.Value = _checking ? "CHECKING" : "CHECK";
+        if (_checkPicture is { } pic) pic.Sprite = W.LoadSprite(Engine, _checking ? "ui/button_grey" : "ui/button_yellow");
     }
 
     // ---- the overlay on the view: grid, selection boxes, handles, the hint's points --------------------------------

@@ -12,8 +12,9 @@ namespace Glimfold;
 public sealed partial class WorkshopScreen
 {
     private RectTransform? _popupRoot;
-    private Task<WorkshopCheckView>? _checking;
-    private CancellationTokenSource? _checkCancel;
+    private bool _checking;
+    private WorkshopCheckView? _checkDone;
+    private Action? _cancelCheck;
     private string? _checkedFor;
     private bool _checkGreen;
     private CheckResult? _lastCheck;
@@ -144,25 +145,38 @@ public sealed partial class WorkshopScreen
 
     public void OnClickCheck()
     {
-        if (_doc is null || _checking is not null || _mode != Mode.Edit) return;
+        if (_doc is null || _checking || _mode != Mode.Edit) return;
         var template = _doc.Template();
         _checkedFor = template;
         _checkGreen = false;
-        _checkCancel?.Dispose();
-        _checkCancel = new CancellationTokenSource();
-        _checking = WorkshopDocuments.CheckAsync(Engine, template, _checkCancel.Token);
+        _checking = true;
+        var cts = new CancellationTokenSource();
+        _cancelCheck = cts.Cancel;
+        _ = RunCheck(template, cts);
         RefreshButtons();
         if (_statusText is { } st) st.Value = "Checking in the background...";
     }
 
+    /// <summary>Runs off the main thread; only hands its result over, which the screen's next frame shows.</summary>
+    private async Task RunCheck(string template, CancellationTokenSource cts)
+    {
+        WorkshopCheckView view;
+        try { view = await WorkshopDocuments.CheckAsync(Engine, template, cts.Token).ConfigureAwait(false); }
+        catch (OperationCanceledException) { view = new WorkshopCheckView(false, ["the check was stopped"], ""); }
+        catch (Exception e) when (e is IOException or InvalidOperationException or System.ComponentModel.Win32Exception or UnauthorizedAccessException)
+        {
+            view = new WorkshopCheckView(false, ["the check could not run: " + e.Message], "");
+        }
+        finally { cts.Dispose(); }
+        Volatile.Write(ref _checkDone, view);
+    }
+
     private void PollCheck()
     {
-        if (_checking is not { IsCompleted: true } task) return;
-        _checking = null;
-        WorkshopCheckView result;
-        // Completed: reading the result does not block.
-        if (task.IsCompletedSuccessfully) result = task.GetAwaiter().GetResult();
-        else result = new WorkshopCheckView(false, [task.Exception?.GetBaseException().Message ?? "the check was stopped"], "");
+        if (Volatile.Read(ref _checkDone) is not { } result) return;
+        Volatile.Write(ref _checkDone, null);
+        _checking = false;
+        _cancelCheck = null;
         _checkGreen = result.Green;
         _lastCheck = result.Result;
         Log.Info($"Workshop: check {(result.Green ? "green" : "red")}{(result.Green ? "" : ": " + string.Join("; ", result.Failures))}");

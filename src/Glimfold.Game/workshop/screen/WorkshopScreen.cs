@@ -87,7 +87,7 @@ public sealed partial class WorkshopScreen : UIScreen
     {
         if (_leaving) return;
         _leaving = true;
-        _checkCancel?.Cancel();
+        _cancelCheck?.Invoke();
         Switch(() =>
         {
             _leaving = false;
