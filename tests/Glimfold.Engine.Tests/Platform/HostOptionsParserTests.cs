@@ -93,7 +93,20 @@ public class HostOptionsParserTests
     {
         foreach (var name in new[] { "--headless", "--data-dir", "--cache-dir", "--frames", "--frame-time", "--realtime",
                      "--level", "--input", "--log", "--scene", "--screenshot", "--window", "--remote-config", "--help",
-                     "--contact-sheet" })
+                     "--contact-sheet", "--editor" })
             Assert.Contains(name + " ", HostOptionsParser.Usage);
+    }
+
+    [Theory]
+    [InlineData(null, "--verbose")]
+    [InlineData("", "--editor")]                              // a new level
+    [InlineData("", "--editor", "--window", "540x960")]       // an option after it is not its file
+    [InlineData("my level.json", "--editor", "my level.json")]
+    [InlineData("a.json", "--editor=a.json", "--verbose")]
+    public void The_editor_takes_its_level_file_only_when_one_follows(string? expected, params string[] args)
+    {
+        var r = HostOptionsParser.Parse(args);
+        Assert.True(r.Succeeded, r.Error);
+        Assert.Equal(expected, r.Options!.Editor);
     }
 }
