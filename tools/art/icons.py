@@ -128,6 +128,14 @@ def glyphs():
         s.add(rpoly([(22, 70), (30, 78), (14, 86)], 2).draw(INK, INK, 4))
     mk("workshop", workshop)
 
+    def delete(s):
+        # A bin: throw the selected parts away.
+        solid(s, rpoly([(26, 32), (74, 32), (68, 88), (32, 88)], 6))
+        s.add(path("M42 44 L44 78 M58 44 L56 78").draw("none", INK, 5))
+        solid(s, rect(18, 20, 64, 12, 5), shadow=False)
+        solid(s, rect(40, 10, 20, 12, 4), shadow=False)
+    mk("delete", delete)
+
     def share(s):
         stroke_glyph(s, "M28 50 L70 26 M28 50 L70 74", 8)
         for x, y in ((28, 50), (72, 24), (72, 76)):

@@ -30,7 +30,7 @@ public sealed class WorkshopWindowTests : IDisposable
         try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
     }
 
-    // The 540 x 960 window: the workshop's view shows the level's 10 units in 584 pixels centred at (270, 370); the
+    // The 540 x 960 window: the workshop's view shows the level's 10 units in 569 pixels centred at (270, 362); the
     // game's own view, 96 pixels a unit centred at (270, 480).
     private const string Helpers = """
         shot() { eval $(xdotool getwindowgeometry --shell $wid); ffmpeg -loglevel error -y -f x11grab -video_size ${WIDTH}x${HEIGHT} -i $DISPLAY+$X,$Y -frames:v 1 "$1" 2>/dev/null || true; }
@@ -54,15 +54,15 @@ public sealed class WorkshopWindowTests : IDisposable
         driver.AppendLine(Helpers);
         driver.AppendLine(CultureInfo.InvariantCulture, $$"""
             waitfor 'Workshop in front' 120; sleep 2
-            drag 293 842 "260 700" "226 399"
+            drag 293 842 "260 700" "227 391"
             waitfor 'placed Long wall' 20
             click 201 790
             waitfor 'palette at Targets' 20
-            drag 374 842 "320 600" "270 253"
+            drag 374 842 "320 600" "270 249"
             waitfor 'placed Troublemaker' 20
             click 70 923
             waitfor 'recording a stroke' 20; sleep 0.5
-            drag 270 569 "300 540" "340 510" "387 487" "390 440" "390 390" "387 341" "350 300" "310 270" "275 255" "270 253"
+            drag 270 556 "299 528" "338 499" "384 476" "387 431" "387 382" "384 334" "348 294" "309 265" "275 250" "270 249"
             waitfor 'recorded a stroke' 30; sleep 0.5
             shot '{{shots("recorded.png")}}'
             click 203 923

@@ -14,7 +14,7 @@ public sealed record WorkshopLayout(bool Wide, Rect TopBar, Rect View, Rect Insp
     public const float Margin = 16f;
     public const float TopBarHeight = 140f;
     public const float ActionsHeight = 150f;
-    public const float NarrowInspectorHeight = 200f;
+    public const float NarrowInspectorHeight = 230f;
     public const float NarrowPaletteHeight = 230f;
     /// <summary>The side columns' width on a wide window, at least and at most.</summary>
     public const float MinColumn = 340f;

@@ -79,7 +79,7 @@ public sealed partial class WorkshopScreen
         if (redo.Transform.ChildCount > 0) redo.Transform.GetChild(0).LocalScale = new Vector2(-1, 1); // the undo arrow, mirrored
         var right = t.XMax - 20 - side / 2;
         W.Round(e, "BtnMyLevels", ui, new Vector2(right, y), side, "ui/round_purple", "icons/list", OpenMyLevels);
-        W.Round(e, "BtnDelete", ui, new Vector2(right - 130, y), side, "ui/round_coral", "icons/close", () => Apply(WorkshopAction.Delete));
+        W.Round(e, "BtnDelete", ui, new Vector2(right - 130, y), side, "ui/round_coral", "icons/delete", () => Apply(WorkshopAction.Delete));
         var titleLeft = x + 260 + side / 2 + 16;
         var titleRight = right - 130 - side / 2 - 16;
         _titleText = W.Label(e, "Title", ui, new Rect(titleLeft, t.YMin + 10, MathF.Max(10, titleRight - titleLeft), t.Height - 20),
@@ -243,22 +243,26 @@ public sealed partial class WorkshopScreen
             foreach (var f in _doc.Fields(one?.Id))
                 rows.Add((f.Label, f.Value, () => StepField(one?.Id, f, -1), () => StepField(one?.Id, f, +1)));
         const float rowH = 72f;
+        // Two columns of fields where the panel is wide enough (a narrow window's inspector runs across it).
+        var cols = width >= 860 ? 2 : 1;
+        var cw = width / cols;
         for (var i = 0; i < rows.Count; i++)
         {
             var (label, value, less, more) = rows[i];
-            var y = -i * rowH - rowH / 2;
-            var row = W.Box(Engine, "Row " + label, t, new Rect(-width / 2, y - rowH / 2, width, rowH));
-            W.Place(row, new Rect(-width / 2, y - rowH / 2, width, rowH), new Vector2(0.5f, 1));
+            var y = -(i / cols) * rowH - rowH / 2;
+            var x = -width / 2 + (i % cols) * cw + cw / 2;
+            var row = W.Box(Engine, "Row " + label, t, new Rect(x - cw / 2, y - rowH / 2, cw, rowH));
+            W.Place(row, new Rect(x - cw / 2, y - rowH / 2, cw, rowH), new Vector2(0.5f, 1));
             // The label on the left half, the stepper on the right: [<] value [>].
-            var split = -width / 2 + width * 0.48f;
-            var lt = W.Label(Engine, "Label", row.Transform, new Rect(-width / 2 + 24, -rowH / 2, split + width / 2 - 30, rowH), label, 30, TextAnchor.MiddleLeft);
+            var split = -cw / 2 + cw * 0.48f;
+            var lt = W.Label(Engine, "Label", row.Transform, new Rect(-cw / 2 + 24, -rowH / 2, split + cw / 2 - 30, rowH), label, 30, TextAnchor.MiddleLeft);
             lt.ResizeTextForBestFit = true; lt.ResizeTextMinSize = 16; lt.ResizeTextMaxSize = 30;
-            var vt = W.Label(Engine, "Value", row.Transform, new Rect(split + 70, -rowH / 2, width / 2 - split - 140, rowH), value, 30);
+            var vt = W.Label(Engine, "Value", row.Transform, new Rect(split + 70, -rowH / 2, cw / 2 - split - 140, rowH), value, 30);
             vt.ResizeTextForBestFit = true; vt.ResizeTextMinSize = 16; vt.ResizeTextMaxSize = 30;
             if (less is not null) W.Round(Engine, "Less", row.Transform, new Vector2(split + 34, 0), 60, "ui/round_coral", "icons/arrow_left", less);
-            if (more is not null) W.Round(Engine, "More", row.Transform, new Vector2(width / 2 - 34, 0), 60, "ui/round_mint", "icons/arrow_right", more);
+            if (more is not null) W.Round(Engine, "More", row.Transform, new Vector2(cw / 2 - 34, 0), 60, "ui/round_mint", "icons/arrow_right", more);
         }
-        content.SizeDelta = new Vector2(width, MathF.Max(10, rows.Count * rowH));
+        content.SizeDelta = new Vector2(width, MathF.Max(10, (rows.Count + cols - 1) / cols * rowH));
     }
 
     private void Nudge(ScreenPart p, Vector2 by)

@@ -276,7 +276,7 @@ public sealed partial class WorkshopScreen
             var y = -i * rowH - rowH / 2;
             var box = W.Picture(Engine, "Row", content.Transform, new Rect(-width / 2, y - rowH / 2 + 6, width, rowH - 12), "ui/label_back", anchor: new Vector2(0.5f, 1));
             var name = W.Label(Engine, "Name", box.Transform, new Rect(-width / 2 + 24, -40, width - 470, 80),
-                row.Name + (row.Solvable ? "  (solvable)" : ""), 32, TextAnchor.MiddleLeft);
+                row.Name + (row.ReadOnly ? "  (the game's: opens as a copy)" : row.Solvable ? "  (solvable)" : ""), 32, TextAnchor.MiddleLeft);
             name.ResizeTextForBestFit = true; name.ResizeTextMinSize = 18; name.ResizeTextMaxSize = 32;
             var r = row;
             var x = width / 2 - 60;
@@ -285,7 +285,7 @@ public sealed partial class WorkshopScreen
             {
                 W.Round(Engine, "Export", box.Transform, new Vector2(x - 100, 0), 90, "ui/round_blue", "icons/share", () => Export(r));
                 W.Round(Engine, "Rename", box.Transform, new Vector2(x - 200, 0), 90, "ui/round_yellow", "icons/more", () => Rename(r));
-                W.Round(Engine, "Delete", box.Transform, new Vector2(x - 300, 0), 90, "ui/round_red", "icons/close", () => DeleteFile(r));
+                W.Round(Engine, "Delete", box.Transform, new Vector2(x - 300, 0), 90, "ui/round_red", "icons/delete", () => DeleteFile(r));
             }
         }
         content.SizeDelta = new Vector2(width, MathF.Max(10, rows.Count * rowH));
