@@ -103,7 +103,7 @@ public sealed class Home : UIScreen
     /// <summary>To the level workshop, behind the fade; progress is not touched there.</summary>
     public void OnClickWorkshop()
     {
-        var workshop = UI?.workshop;
+        var workshop = UI.IfAlive()?.workshop;
         if (_leaving || workshop is null || !workshop) return;
         _leaving = true;
         Switch(() =>

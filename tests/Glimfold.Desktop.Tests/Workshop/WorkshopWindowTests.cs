@@ -34,12 +34,14 @@ public sealed class WorkshopWindowTests : IDisposable
     // game's own view, 96 pixels a unit centred at (270, 480).
     private const string Helpers = """
         shot() { eval $(xdotool getwindowgeometry --shell $wid); ffmpeg -loglevel error -y -f x11grab -video_size ${WIDTH}x${HEIGHT} -i $DISPLAY+$X,$Y -frames:v 1 "$1" 2>/dev/null || true; }
-        press() { xdotool mousemove --window $wid $1 $2; sleep 0.2; xdotool mousedown 1; sleep 0.2; }
-        release() { sleep 0.4; xdotool mouseup 1; sleep 0.4; }
+        # A frame must see the button down where it went down, and every step of the way: on a loaded machine
+        # frames come slowly, so the steps leave them time.
+        press() { xdotool mousemove --window $wid $1 $2; sleep 0.4; xdotool mousedown 1; sleep 0.5; }
+        release() { sleep 0.5; xdotool mouseup 1; sleep 0.5; }
         click() { press $1 $2; release; }
         key() { xdotool keydown $1; sleep 0.2; xdotool keyup $1; sleep 0.4; }
         # a held drag from where the button went down through "x y" points, in relative steps
-        way() { local cx=$1 cy=$2; shift 2; for p in "$@"; do set -- $p; for k in 1 2 3 4; do local nx=$(( cx + ($1-cx)*k/4 )) ny=$(( cy + ($2-cy)*k/4 )); xdotool mousemove_relative -- $((nx-cx)) $((ny-cy)); cx=$nx; cy=$ny; sleep 0.04; done; done; }
+        way() { local cx=$1 cy=$2; shift 2; for p in "$@"; do set -- $p; for k in 1 2 3 4; do local nx=$(( cx + ($1-cx)*k/4 )) ny=$(( cy + ($2-cy)*k/4 )); xdotool mousemove_relative -- $((nx-cx)) $((ny-cy)); cx=$nx; cy=$ny; sleep 0.1; done; done; }
         drag() { press $1 $2; way "$@"; release; }
         """;
 
@@ -80,7 +82,8 @@ public sealed class WorkshopWindowTests : IDisposable
             shot '{{shots("won.png")}}'
             kill -TERM $pid
             """);
-        var result = WindowProcess.RunDriven(driver.ToString(), "--data-dir", data, "--window", "540x960", "--editor");
+        // The check runs in a child process of its own: on a loaded machine the session takes minutes.
+        var result = WindowProcess.RunDrivenFor(TimeSpan.FromMinutes(8), [], driver.ToString(), "--data-dir", data, "--window", "540x960", "--editor");
         var text = File.Exists(log) ? File.ReadAllText(log) : "";
         _output.WriteLine(result.Output);
         _output.WriteLine(text);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Glimfold.Engine.Diagnostics;
 using Glimfold.Engine.Input;
+using Glimfold.Engine.Scene;
 using Glimfold.Engine.Mathematics;
 using Glimfold.Engine.UI;
 
@@ -127,7 +128,7 @@ public sealed partial class WorkshopScreen
             return;
         }
         // Only the bare view takes a press: buttons and panels keep theirs.
-        if (top is { } h && !ReferenceEquals(h.GameObject, _viewCatcher?.GameObject)) return;
+        if (top is { } h && !ReferenceEquals(h.GameObject, _viewCatcher.IfAlive()?.GameObject)) return;
         if (!PointerInView() || _doc is null) return;
         var world = PointerWorld();
         _dragFrom = _dragLast = world;

@@ -83,7 +83,7 @@ public sealed partial class WorkshopScreen
         if (_mode != Mode.Edit || _doc is null) return;
         // Played in place from a fresh build: the world runs and the hand's arm path becomes the hint line.
         Rebuild();
-        var level = _live?.GetComponent<LevelContent>();
+        var level = _live.IfAlive()?.GetComponent<LevelContent>();
         _recording = level is null ? null : HintRecording.Begin(level);
         if (_recording is null)
         {
@@ -275,17 +275,18 @@ public sealed partial class WorkshopScreen
             var row = rows[i];
             var y = -i * rowH - rowH / 2;
             var box = W.Picture(Engine, "Row", content.Transform, new Rect(-width / 2, y - rowH / 2 + 6, width, rowH - 12), "ui/label_back", anchor: new Vector2(0.5f, 1));
-            var name = W.Label(Engine, "Name", box.Transform, new Rect(-width / 2 + 24, -40, width - 470, 80),
+            var name = W.Label(Engine, "Name", box.Transform, new Rect(-width / 2 + 24, -40, width - (row.ReadOnly ? 250 : 570), 80),
                 row.Name + (row.ReadOnly ? "  (the game's: opens as a copy)" : row.Solvable ? "  (solvable)" : ""), 32, TextAnchor.MiddleLeft);
             name.ResizeTextForBestFit = true; name.ResizeTextMinSize = 18; name.ResizeTextMaxSize = 32;
             var r = row;
             var x = width / 2 - 60;
-            W.Round(Engine, "Open", box.Transform, new Vector2(x, 0), 90, "ui/round_mint", "icons/play", () => OpenFile(r));
+            W.Round(Engine, "Play", box.Transform, new Vector2(x, 0), 90, "ui/round_mint", "icons/play", () => { if (OpenFile(r)) OnClickPlay(); });
+            W.Round(Engine, "Open", box.Transform, new Vector2(x - 100, 0), 90, "ui/round_yellow", "icons/workshop", () => OpenFile(r));
             if (!r.ReadOnly)
             {
-                W.Round(Engine, "Export", box.Transform, new Vector2(x - 100, 0), 90, "ui/round_blue", "icons/share", () => Export(r));
-                W.Round(Engine, "Rename", box.Transform, new Vector2(x - 200, 0), 90, "ui/round_yellow", "icons/more", () => Rename(r));
-                W.Round(Engine, "Delete", box.Transform, new Vector2(x - 300, 0), 90, "ui/round_red", "icons/delete", () => DeleteFile(r));
+                W.Round(Engine, "Export", box.Transform, new Vector2(x - 200, 0), 90, "ui/round_blue", "icons/share", () => Export(r));
+                W.Round(Engine, "Rename", box.Transform, new Vector2(x - 300, 0), 90, "ui/round_purple", "icons/more", () => Rename(r));
+                W.Round(Engine, "Delete", box.Transform, new Vector2(x - 400, 0), 90, "ui/round_red", "icons/delete", () => DeleteFile(r));
             }
         }
         content.SizeDelta = new Vector2(width, MathF.Max(10, rows.Count * rowH));
@@ -303,16 +304,18 @@ public sealed partial class WorkshopScreen
         Open(NewDocument());
     }
 
-    private void OpenFile(WorkshopFileView row)
+    /// <summary>Opens a row's level in the workshop; false (with the message up) when it was refused.</summary>
+    private bool OpenFile(WorkshopFileView row)
     {
         var loaded = WorkshopDocuments.Open(Engine, row);
-        if (loaded.Error is { } err) { ShowMessage("This level cannot be opened", err); return; }
+        if (loaded.Error is { } err) { ShowMessage("This level cannot be opened", err); return false; }
         ClosePopups();
         _savedFile = row.ReadOnly ? null : row.File;
         _savedName = row.ReadOnly ? null : row.Name;
         _title = row.ReadOnly ? row.Name + " (copy)" : row.Name;
         _doc = loaded.Document;
         Open(_doc);
+        return true;
     }
 
     private void Rename(WorkshopFileView row) => AskText("Rename", row.Name, name =>
@@ -333,12 +336,35 @@ public sealed partial class WorkshopScreen
         else ShowMessage("Exported", path);
     });
 
-    private void Import() => AskText("Import from", WorkshopDocuments.ImportDefault(Engine), path =>
+    /// <summary>Import: a typed file is taken in; a typed folder lists its .json files to choose from.</summary>
+    private void Import() => AskText("Import from (a file or a folder)", WorkshopDocuments.ImportDefault(Engine), ImportPath);
+
+    private void ImportPath(string path)
     {
+        if (Directory.Exists(path))
+        {
+            var files = WorkshopDocuments.JsonFilesIn(path);
+            if (files.Count == 0) { ShowMessage("Nothing to import", $"{path} holds no .json files."); return; }
+            var panel = Popup("Import", new Vector2(980, 1300));
+            var s = panel.SizeDelta;
+            var (_, content) = W.Scroll(Engine, "Files", panel.Transform, new Rect(-s.X / 2 + 40, -s.Y / 2 + 40, s.X - 80, s.Y - 220), horizontal: false);
+            var width = s.X - 80;
+            const float rowH = 120;
+            for (var i = 0; i < files.Count; i++)
+            {
+                var file = files[i];
+                var box = W.Picture(Engine, "Row", content.Transform, new Rect(-width / 2, -i * rowH - rowH + 6, width, rowH - 12), "ui/label_back", anchor: new Vector2(0.5f, 1));
+                var name = W.Label(Engine, "Name", box.Transform, new Rect(-width / 2 + 24, -40, width - 170, 80), Path.GetFileName(file), 32, TextAnchor.MiddleLeft);
+                name.ResizeTextForBestFit = true; name.ResizeTextMinSize = 18; name.ResizeTextMaxSize = 32;
+                W.Round(Engine, "Take", box.Transform, new Vector2(width / 2 - 60, 0), 90, "ui/round_mint", "icons/check", () => ImportPath(file));
+            }
+            content.SizeDelta = new Vector2(width, files.Count * rowH);
+            return;
+        }
         var err = WorkshopDocuments.Import(Engine, path);
         if (err is not null) ShowMessage("This file was refused", err);
         else OpenMyLevels();
-    });
+    }
 
     // ---- a text field --------------------------------------------------------------------------------------
 

@@ -52,7 +52,7 @@ public sealed partial class WorkshopScreen : UIScreen
         GameObject.SetActive(true);
         SetState(UIController.State.None);
         ShowMenuBackground(false);
-        if (UI?.coinCanvasGroup is { } coins && coins) coins.GameObject.SetActive(false);
+        if (UI.IfAlive()?.coinCanvasGroup is { } coins && coins) coins.GameObject.SetActive(false);
         _doc = document ?? _doc ?? NewDocument();
         if (title is not null) _title = title;
         _selected.Clear();
@@ -93,7 +93,7 @@ public sealed partial class WorkshopScreen : UIScreen
             _leaving = false;
             OnClose();
             ShowMenuBackground(true);
-            if (UI?.home is { } home && home) home.OnOpen();
+            if (UI.IfAlive()?.home is { } home && home) home.OnOpen();
         });
     }
 
@@ -218,7 +218,7 @@ public sealed partial class WorkshopScreen : UIScreen
         var list = new List<Rect?>();
         if (_doc is null) return list;
         var parts = _doc.Parts;
-        var root = _live?.Transform;
+        var root = _live.IfAlive()?.Transform;
         for (var i = 0; i < parts.Count; i++)
         {
             var p = parts[i];

@@ -84,7 +84,7 @@ internal static class WorkshopWidgets
         if (pic is not null) pic.Sprite = LoadSprite(engine, sprite);
         var text = go.GetComponentInChildren<Text>();
         if (text is not null) { text.Value = label; text.FontSize = fontSize; }
-        go.GetComponent<BaseButton>()?.completedAnimCallback.AddListener(onClick);
+        go.GetComponent<BaseButton>().IfAlive()?.completedAnimCallback.AddListener(onClick);
         return (go, text, pic);
     }
 
@@ -102,7 +102,7 @@ internal static class WorkshopWidgets
             var irt = ic.RectTransform;
             irt.SizeDelta = new Vector2(side * 0.56f, side * 0.56f);
         }
-        go.GetComponent<BaseButton>()?.completedAnimCallback.AddListener(onClick);
+        go.GetComponent<BaseButton>().IfAlive()?.completedAnimCallback.AddListener(onClick);
         return go;
     }
 
