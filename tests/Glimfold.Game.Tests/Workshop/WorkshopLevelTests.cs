@@ -215,3 +215,46 @@ public class WorkshopLevelTests
 
     private static Glimfold.Engine.Engine GameHostEngine() => new GameTestHost().Engine;
 }
+
+/// <summary>The inspector's rows name fields the parts really have, and setting one is an undoable edit.</summary>
+public class WorkshopInspectorTests
+{
+    [Fact]
+    public void Every_inspector_row_of_every_kit_part_reads_a_value_and_sets_a_level_the_game_builds()
+    {
+        var content = WorkshopLevelTests.Content;
+        var engine = new GameTestHost().Engine;
+        foreach (var entry in WorkshopPalette.Load(content).Where(e => e.Role == PartRole.Part && e.Prefab is not null))
+        {
+            var level = WorkshopLevel.CreateNew(content);
+            var history = new EditHistory(level);
+            var id = history.Do(new PlacePart(entry, System.Numerics.Vector2.Zero)).Created[0];
+            foreach (var row in WorkshopInspector.Fields(level.Find(id)!).Where(r => r.Kind != FieldKind.Points))
+            {
+                JsonNode value = row.Kind switch
+                {
+                    FieldKind.Flag => JsonValue.Create(true),
+                    FieldKind.Choice => JsonValue.Create(row.Options[^1]),
+                    _ => JsonValue.Create(2.5f),
+                };
+                var r = history.Do(row.Edit(value));
+                Assert.True(r.Done, $"{entry.DisplayName} {row.Label}: {r.Refusal}");
+                var now = WorkshopInspector.Fields(level.Find(id)!).First(f => f.Field == row.Field && f.Target == row.Target);
+                Assert.True(now.Overridden, $"{entry.DisplayName} {row.Label}");
+            }
+            var load = WorkshopLevel.Load(level.ToTemplate(), entry.DisplayName, content, engine);
+            Assert.True(load.Succeeded, load.Message);
+        }
+    }
+
+    [Fact]
+    public void A_number_is_kept_in_its_range_and_the_level_fields_read_the_level()
+    {
+        var level = WorkshopLevelTests.GameLevel(3);
+        var history = new EditHistory(level);
+        var kills = WorkshopInspector.LevelFields(level).First(f => f.Field == "nb_kill");
+        Assert.Equal(2, WorkshopJson.Number(kills.Value));
+        history.Do(kills.Edit(JsonValue.Create(40)));
+        Assert.Equal(9, WorkshopJson.Number(level.GetLevelField("nb_kill")));
+    }
+}
