@@ -39,12 +39,17 @@ public sealed class WorkshopLevel
 
     public bool IsReadOnly => GameLevel is not null;
 
+    /// <summary>The name to offer when saving: "Level 7 copy" for a game level, else the level's own name.</summary>
+    public string SuggestedName => GameLevel is { } n ? $"Level {n.ToString(System.Globalization.CultureInfo.InvariantCulture)} copy" : Name;
+
     /// <summary>Names the level's state: an <see cref="EditHistory"/> compares it with the one saved.</summary>
     public int Revision { get; private set; }
 
     /// <summary>The root's name (the level's name inside the template).</summary>
     public string Name => WorkshopJson.Text(_root["name"]) ?? "level";
 
+    /// <summary>The root's children in file order: <c>Parts[i]</c> is child i of the level built from
+    /// <see cref="ToTemplate"/> (how a screen maps what it shows back to parts).</summary>
     public IReadOnlyList<WorkshopPart> Parts => _parts;
 
     public WorkshopPart? Find(int id) => _parts.Find(p => p.Id == id);

@@ -258,3 +258,26 @@ public class WorkshopInspectorTests
         Assert.Equal(9, WorkshopJson.Number(level.GetLevelField("nb_kill")));
     }
 }
+
+public class WorkshopGridTests
+{
+    [Theory]
+    [InlineData(0.14f, -0.26f, 0.1f, -0.3f)]
+    [InlineData(-2.75f, 4.96f, -2.8f, 5f)]
+    public void Positions_snap_to_the_grid(float x, float y, float sx, float sy)
+    {
+        var s = WorkshopGrid.Snap(new System.Numerics.Vector2(x, y));
+        Assert.Equal(sx, s.X, 4);
+        Assert.Equal(sy, s.Y, 4);
+    }
+
+    [Theory]
+    [InlineData(0.02f, 0.1f)]
+    [InlineData(-0.02f, -0.1f)]
+    [InlineData(0f, 0.1f)]
+    [InlineData(1.26f, 1.3f)]
+    public void A_snapped_scale_never_reaches_zero(float scale, float snapped) => Assert.Equal(snapped, WorkshopGrid.SnapScale(scale), 4);
+
+    [Fact]
+    public void Angles_snap_to_fifteen_degrees() => Assert.Equal(45f, WorkshopGrid.SnapAngle(52f));
+}
