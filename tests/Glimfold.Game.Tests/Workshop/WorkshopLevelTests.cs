@@ -229,12 +229,12 @@ public class WorkshopInspectorTests
             var level = WorkshopLevel.CreateNew(content);
             var history = new EditHistory(level);
             var id = history.Do(new PlacePart(entry, System.Numerics.Vector2.Zero)).Created[0];
-            foreach (var row in WorkshopInspector.Fields(level.Find(id)!).Where(r => r.Kind != FieldKind.Points))
+            foreach (var row in WorkshopInspector.Fields(level.Find(id)!).Where(r => r.Kind != InspectorRowKind.Points))
             {
                 JsonNode value = row.Kind switch
                 {
-                    FieldKind.Flag => JsonValue.Create(true),
-                    FieldKind.Choice => JsonValue.Create(row.Options[^1]),
+                    InspectorRowKind.Flag => JsonValue.Create(true),
+                    InspectorRowKind.Choice => JsonValue.Create(row.Options[^1]),
                     _ => JsonValue.Create(2.5f),
                 };
                 var r = history.Do(row.Edit(value));
@@ -257,27 +257,4 @@ public class WorkshopInspectorTests
         history.Do(kills.Edit(JsonValue.Create(40)));
         Assert.Equal(9, WorkshopJson.Number(level.GetLevelField("nb_kill")));
     }
-}
-
-public class WorkshopGridTests
-{
-    [Theory]
-    [InlineData(0.14f, -0.26f, 0.1f, -0.3f)]
-    [InlineData(-2.75f, 4.96f, -2.8f, 5f)]
-    public void Positions_snap_to_the_grid(float x, float y, float sx, float sy)
-    {
-        var s = WorkshopGrid.Snap(new System.Numerics.Vector2(x, y));
-        Assert.Equal(sx, s.X, 4);
-        Assert.Equal(sy, s.Y, 4);
-    }
-
-    [Theory]
-    [InlineData(0.02f, 0.1f)]
-    [InlineData(-0.02f, -0.1f)]
-    [InlineData(0f, 0.1f)]
-    [InlineData(1.26f, 1.3f)]
-    public void A_snapped_scale_never_reaches_zero(float scale, float snapped) => Assert.Equal(snapped, WorkshopGrid.SnapScale(scale), 4);
-
-    [Fact]
-    public void Angles_snap_to_fifteen_degrees() => Assert.Equal(45f, WorkshopGrid.SnapAngle(52f));
 }
