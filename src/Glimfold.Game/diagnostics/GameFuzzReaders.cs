@@ -58,11 +58,13 @@ public static class GameFuzzReaders
     /// its problems, never thrown at; a taken level saves to text that loads as the same level, and edits on it
     /// undo to the same text.
     /// </summary>
+    private static readonly int[] WorkshopSampleLevels = [1, 12, 41, 90];
+
     public static FuzzReader WorkshopLevels(GameEngine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
         var content = new WorkshopContent(engine.Options.ContentRoot);
-        var samples = new[] { 1, 12, 41, 90 }
+        var samples = WorkshopSampleLevels
             .Select(n => Path.Combine(content.ContentRoot, "levels", $"lv{n}.json"))
             .Where(File.Exists).Select(File.ReadAllText).ToArray();
         return FuzzReader.Text("workshop-levels", samples, text =>

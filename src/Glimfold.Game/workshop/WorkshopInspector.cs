@@ -4,7 +4,7 @@ namespace Glimfold;
 
 /// <summary>How the inspector edits a field: a number, a whole number, an on/off switch, one of a few words, a
 /// list of words (animation names), or a point list drawn as handles on the view.</summary>
-public enum InspectorRowKind { Number, Integer, Flag, Choice, Words, Points }
+public enum InspectorRowKind { Number, Whole, Flag, Choice, Words, Points }
 
 /// <summary>
 /// One row of the inspector: what it shows (<see cref="Label"/>), where the value lives (part <see cref="Id"/>,
@@ -19,10 +19,10 @@ public sealed record InspectorRow(string Label, int Id, string Target, string Fi
     /// Numbers are kept within <see cref="Min"/>..<see cref="Max"/>.</summary>
     public WorkshopEdit Edit(JsonNode? value)
     {
-        if (value is not null && Kind is InspectorRowKind.Number or InspectorRowKind.Integer && WorkshopJson.Number(value) is { } n)
+        if (value is not null && Kind is InspectorRowKind.Number or InspectorRowKind.Whole && WorkshopJson.Number(value) is { } n)
         {
             var c = Math.Clamp(n, Min, Max);
-            value = Kind == InspectorRowKind.Integer ? JsonValue.Create((int)MathF.Round(c)) : JsonValue.Create(WorkshopJson.Round(c));
+            value = Kind == InspectorRowKind.Whole ? JsonValue.Create((int)MathF.Round(c)) : JsonValue.Create(WorkshopJson.Round(c));
         }
         return new SetField(Id, Target, Field, value);
     }
@@ -76,7 +76,7 @@ public static class WorkshopInspector
             new(label, WorkshopLevel.LevelId, lc, field, kind, [], level.GetLevelField(field), level.GetLevelField(field) is not null, min, max);
         return
         [
-            F("Targets to strike", "nb_kill", InspectorRowKind.Integer, 1, 9),
+            F("Targets to strike", "nb_kill", InspectorRowKind.Whole, 1, 9),
             F("On a win (animations)", "nameAnimWin", InspectorRowKind.Words),
             F("On a loss (animations)", "nameAnimLose", InspectorRowKind.Words),
             F("On the other loss (animations)", "nameAnimLose2", InspectorRowKind.Words),
