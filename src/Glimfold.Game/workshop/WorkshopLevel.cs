@@ -256,6 +256,56 @@ public sealed class WorkshopLevel
         return true;
     }
 
+    public const string OutcomeCharacters = "nv";
+    public static readonly string[] OutcomeAnimationFields = ["nameAnimWin", "nameAnimLose", "nameAnimLose2"];
+
+    /// <summary>Adds a character to the level's outcome list (<c>nv</c>) with the animations it plays on a win, a
+    /// loss and the other loss; the animation lists run beside <c>nv</c> by index, so shorter ones are padded.</summary>
+    internal void AddOutcomeCharacter(string name, IReadOnlyList<string> animations)
+    {
+        var fields = LevelFields();
+        if (fields is null) return;
+        var nv = fields[OutcomeCharacters] as JsonArray ?? new JsonArray();
+        var index = nv.Count;
+        nv.Add(new JsonObject { ["ref"] = name, ["component"] = "SkeletonAnimation" });
+        fields[OutcomeCharacters] = nv;
+        for (var k = 0; k < OutcomeAnimationFields.Length; k++)
+        {
+            var list = fields[OutcomeAnimationFields[k]] as JsonArray ?? new JsonArray();
+            while (list.Count < index) list.Add(JsonValue.Create(""));
+            list.Insert(Math.Min(index, list.Count), JsonValue.Create(k < animations.Count ? animations[k] : ""));
+            fields[OutcomeAnimationFields[k]] = list;
+        }
+        Touch();
+    }
+
+    /// <summary>Takes a character (by name or a path through it) out of <c>nv</c> and its animations out of the
+    /// lists beside it, so the others keep theirs.</summary>
+    internal void RemoveOutcomeCharacter(string name)
+    {
+        if (LevelFields() is not { } fields || fields[OutcomeCharacters] is not JsonArray nv) return;
+        for (var i = nv.Count - 1; i >= 0; i--)
+        {
+            if (nv[i] is not { } v || !IsReferenceTo(v, name)) continue;
+            nv.RemoveAt(i);
+            foreach (var f in OutcomeAnimationFields)
+                if (fields[f] is JsonArray list && i < list.Count) list.RemoveAt(i);
+        }
+        Touch();
+    }
+
+    private JsonObject? LevelFields()
+    {
+        var c = FindComponent(_root, LevelComponent);
+        if (c is null) return null;
+        if (c["fields"] is not JsonObject f)
+        {
+            f = new JsonObject();
+            c["fields"] = f;
+        }
+        return f;
+    }
+
     /// <summary>A name no part has yet: <paramref name="wanted"/>, else with 2, 3, ... after it.</summary>
     internal string UniqueName(string wanted)
     {
@@ -371,9 +421,10 @@ public sealed class WorkshopLevel
   "components": [
     { "type": "LevelContent", "fields": {
         "nb_kill": 1,
-        "nameAnimWin": [ "happy" ],
-        "nameAnimLose": [ "cry" ],
-        "nameAnimLose2": [ "cry" ],
+        "nv": [],
+        "nameAnimWin": [],
+        "nameAnimLose": [],
+        "nameAnimLose2": [],
         "onWin": [ "WinConfetti" ],
         "objHint": "HintLine" } }
   ],

@@ -10,6 +10,10 @@ namespace Glimfold;
 public sealed record PaletteEntry(string? Prefab, string DisplayName, string Category, string? Sprite, string DefaultName,
     PartRole Role = PartRole.Part, string? ObjectJson = null)
 {
+    /// <summary>The animations the part plays on a win, a loss and the other loss, when placing it adds it to the
+    /// level's outcome characters (the captive hops for joy or cries); null for parts that play none.</summary>
+    public IReadOnlyList<string>? OutcomeAnimations { get; init; }
+
     /// <summary>The new part's template node: the prefab instance or a copy of the object; null when its prefab is gone.</summary>
     public JsonObject? NewNode(WorkshopContent content)
     {
@@ -95,7 +99,10 @@ public static class WorkshopPalette
         foreach (var (name, json) in Objects)
         {
             var node = (JsonObject)WorkshopJson.Parse(json)!;
-            entries.Add(new PaletteEntry(null, name, People, FirstSprite(node, content, 0), name, PartRole.Part, json));
+            entries.Add(new PaletteEntry(null, name, People, FirstSprite(node, content, 0), name, PartRole.Part, json)
+            {
+                OutcomeAnimations = name == "Captive" ? ["happy", "cry", "cry"] : null,
+            });
         }
         var backdrops = Path.Combine(content.ContentRoot, "sprites", "backgrounds");
         if (Directory.Exists(backdrops))

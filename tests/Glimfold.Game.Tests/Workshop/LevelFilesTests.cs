@@ -43,7 +43,8 @@ public class LevelFilesTests
         {
             var level = WorkshopLevel.CreateNew(Content);
             var r = new EditHistory(level).Do(new PlacePart(e, new Vector2(0, 1)));
-            Assert.True(r.Done, $"{e.DisplayName}: {r.Refusal}");
+            // A new level's backdrop is the peach room: placing it again is refused as nothing to do.
+            Assert.True(r.Done || (e.Role == PartRole.Backdrop && e.Sprite == "backgrounds/room_peach"), $"{e.DisplayName}: {r.Refusal}");
             var load = WorkshopLevel.Load(level.ToTemplate(), e.DisplayName, Content, engine);
             Assert.True(load.Succeeded, load.Message);
         }

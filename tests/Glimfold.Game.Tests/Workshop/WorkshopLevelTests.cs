@@ -148,6 +148,7 @@ public class WorkshopLevelTests
     [InlineData("rename to a path", "'/'")]
     [InlineData("scale to nothing", "scale")]
     [InlineData("remove the spike ball's last points", "at least 2")]
+    [InlineData("rename a target", "keeps the name 'target'")]
     [InlineData("an unknown part", "no part")]
     public void An_edit_that_cannot_apply_is_refused_with_its_reason_and_changes_nothing(string edit, string reason)
     {
@@ -165,6 +166,7 @@ public class WorkshopLevelTests
             "rename to a path" => new RenamePart(level.FindByName("Cage")!.Id, "a/b"),
             "scale to nothing" => new ScalePart(level.FindByName("Cage")!.Id, new Vector2(0, 1)),
             "remove the spike ball's last points" => new RemovePoint(path, PointLists.Path, 0),
+            "rename a target" => new RenamePart(level.FindByName("target")!.Id, "boss"),
             _ => new MovePart(9999, Vector2.Zero),
         };
         var r = history.Do(e);
@@ -191,6 +193,37 @@ public class WorkshopLevelTests
         Assert.InRange(Vector2.Distance(defaults[0], now[0]), 0, 0.005f);
         var field = level.Find(ball.Id)!.GetField("Ball:TrapGameEffect", "posTarget")!.AsArray();
         Assert.Equal(ball.Name + "/Q0", WorkshopJson.Text(field[0]));
+    }
+
+    [Fact]
+    public void The_outcome_animations_stay_beside_their_characters_when_one_is_deleted_or_placed()
+    {
+        var level = GameLevel(1);
+        var history = new EditHistory(level);
+        string Words(string f) => string.Join(",", level.GetLevelField(f)!.AsArray().Select(WorkshopJson.Text));
+        Assert.Equal("cry,happy", Words("nameAnimWin"));
+        history.Do(new DeleteParts([level.FindByName("Captive")!.Id]));
+        Assert.Single(level.GetLevelField("nv")!.AsArray());
+        Assert.Equal("cry", Words("nameAnimWin"));
+        Assert.Equal("cheer", Words("nameAnimLose"));
+        Assert.Equal("cheer", Words("nameAnimLose2"));
+
+        // A captive placed again hops on a win and cries on either loss.
+        history.Do(new PlacePart(Palette("Captive"), new Vector2(1, -3)));
+        Assert.Equal(2, level.GetLevelField("nv")!.AsArray().Count);
+        Assert.Equal("cry,happy", Words("nameAnimWin"));
+        Assert.Equal("cheer,cry", Words("nameAnimLose2"));
+    }
+
+    [Fact]
+    public void A_backdrop_placed_on_a_level_with_one_takes_its_place()
+    {
+        var level = GameLevel(12);
+        var count = level.Parts.Count;
+        var r = new EditHistory(level).Do(new PlacePart(Palette("Outdoor night"), Vector2.Zero));
+        Assert.True(r.Done, r.Refusal);
+        Assert.Equal(count, level.Parts.Count);
+        Assert.Equal("backgrounds/outdoor_night", WorkshopJson.Text(level.Find(r.Created[0])!.GetField("SpriteRenderer", "Sprite")));
     }
 
     [Fact]
