@@ -101,3 +101,49 @@ public class CustomPlayTests
         Assert.True(host.UI.home!.GameObject.ActiveSelf);
     }
 }
+
+/// <summary>Points edited in the workshop are the points the game's moving parts follow.</summary>
+public class EditedPathTests
+{
+    [Theory]
+    [InlineData("Spike ball on a path", "Ball", PointLists.Path)]
+    [InlineData("Sliding platform", "Wall", PointLists.Path)]
+    [InlineData("Pacing guard", "target", PointLists.Patrol)]
+    public void A_moving_part_passes_every_point_the_author_set(string kit, string mover, string list)
+    {
+        var content = WorkshopLevelTests.Content;
+        var level = WorkshopLevel.CreateNew(content);
+        var history = new EditHistory(level);
+        var id = history.Do(new PlacePart(WorkshopLevelTests.Palette(kit), new System.Numerics.Vector2(0, 0.5f))).Created[0];
+        System.Numerics.Vector2[] points = list == PointLists.Patrol
+            ? [new(-1.8f, 0.2f), new(1.5f, 0.2f)]
+            : [new(-1.5f, -1), new(1.5f, -0.5f), new(0.5f, 2)];
+        for (var i = 0; i < points.Length; i++)
+        {
+            var have = level.Find(id)!.GetPoints(list).Count;
+            var r = i < have ? history.Do(new SetPoint(id, list, i, points[i])) : history.Do(new InsertPoint(id, list, i, points[i]));
+            Assert.True(r.Done, r.Refusal);
+        }
+        while (level.Find(id)!.GetPoints(list).Count > points.Length)
+            Assert.True(history.Do(new RemovePoint(id, list, points.Length)).Done);
+
+        var store = Glimfold.Engine.Storage.PreferenceStore.InMemory();
+        store.SetInt(SectionSettings.FirstOpenKey, 0);
+        var host = new GameTestHost(store).StartGame();
+        host.Frames(2);
+        Assert.True(host.Game.PlayCustom(level.ToTemplate(), "PATH", new CustomLevelHooks(() => { })));
+        host.Frames(2);
+        var root = host.Game.currentLevelPrefab!.Transform;
+        var part = root.GetChild(level.Parts.ToList().FindIndex(p => p.Id == id));
+        var moving = part.Find(mover) ?? throw new InvalidOperationException($"no {mover} in {kit}");
+        var nearest = points.Select(_ => float.PositiveInfinity).ToArray();
+        for (var f = 0; f < 60 * 14; f++)
+        {
+            host.Frames(1);
+            var at = root.InverseTransformPoint(moving.Position);
+            for (var i = 0; i < points.Length; i++) nearest[i] = MathF.Min(nearest[i], System.Numerics.Vector2.Distance(at, points[i]));
+        }
+        for (var i = 0; i < points.Length; i++)
+            Assert.True(nearest[i] < 0.15f, $"{kit}: point {i} {points[i]} missed by {nearest[i]:0.00}");
+    }
+}

@@ -101,8 +101,8 @@ public class WorkshopLevelTests
         var after = level.ToTemplate();
         Assert.NotEqual(before, after);
         Assert.True(history.IsChanged);
-        // Every state is a level the game would take.
-        var reload = WorkshopLevel.Load(after, name, Content);
+        // Every state is a level the game builds.
+        var reload = WorkshopLevel.Load(after, name, Content, new GameTestHost().Engine);
         Assert.True(reload.Succeeded, $"{name}: {reload.Message}");
 
         Assert.True(history.Undo());
@@ -193,6 +193,13 @@ public class WorkshopLevelTests
         Assert.InRange(Vector2.Distance(defaults[0], now[0]), 0, 0.005f);
         var field = level.Find(ball.Id)!.GetField("Ball:TrapGameEffect", "posTarget")!.AsArray();
         Assert.Equal(ball.Name + "/Q0", WorkshopJson.Text(field[0]));
+
+        // The ball starts where the prefab puts it: moving the first point takes the instance along, so it still
+        // starts on the path.
+        history.Do(new SetPoint(ball.Id, PointLists.Path, 0, new Vector2(-2, 2)));
+        var moved = level.Find(ball.Id)!;
+        Assert.InRange(Vector2.Distance(moved.ToWorld(new Vector2(-1, -1)), new Vector2(-2, 2)), 0, 0.005f);
+        Assert.InRange(Vector2.Distance(moved.GetPoints(PointLists.Path)[2], new Vector2(2.2f, 1.1f)), 0, 0.005f);
     }
 
     [Fact]
