@@ -234,6 +234,21 @@ public class WorkshopLevelTests
     }
 
     [Fact]
+    public void A_copy_of_a_part_with_its_own_points_follows_its_own_points()
+    {
+        var level = GameLevel(12);
+        var history = new EditHistory(level);
+        var ball = PathPart(level);
+        history.Do(new SetPoint(ball, PointLists.Path, 1, new Vector2(0.5f, 0.5f)));
+        var copy = level.Find(history.Do(new DuplicateParts([ball], new Vector2(1, 0))).Created[0])!;
+        Assert.Equal("SpikeBall2", copy.Name);
+        Assert.All(copy.GetField("Ball:TrapGameEffect", "posTarget")!.AsArray(), r => Assert.StartsWith("SpikeBall2/", WorkshopJson.Text(r)));
+        Assert.InRange(Vector2.Distance(copy.GetPoints(PointLists.Path)[1], new Vector2(1.5f, 0.5f)), 0, 0.005f);
+        var load = WorkshopLevel.Load(level.ToTemplate(), "copy", Content, GameHostEngine());
+        Assert.True(load.Succeeded, load.Message);
+    }
+
+    [Fact]
     public void Moving_the_shoulder_takes_the_solution_last_point_along()
     {
         var level = GameLevel(1);
