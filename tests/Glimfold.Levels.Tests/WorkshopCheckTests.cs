@@ -53,6 +53,8 @@ public class WorkshopCheckTests
         { "the solution misses the target", () => Edited(4, l => new SetPoint(l.HintLine!.Id, PointLists.Hint, 0, new Vector2(-2.4f, 3.5f))),
             "the solution does not win at a calm pace" },
         { "nothing stands in the way", StraightLevel, "a straight drag from the hand to the target wins" },
+        { "the target under the HUD", () => Edited(6, l => new MovePart(l.FindByName("target")!.Id, l.FindByName("target")!.Position + new Vector2(0, 1.5f))),
+            "in view: target" },
         { "the level cannot be built", () => WorkshopLevel.CreateNew(Content).ToTemplate().Replace("\"nb_kill\": 1", "\"nb_kill\": \"one\""),
             "the level cannot be played" },
     };

@@ -31,6 +31,29 @@ public static class LevelFairness
         return failures;
     }
 
+    /// <summary>Waits before the stroke, spread over the longest cycle a level may have (10 s).</summary>
+    public static readonly IReadOnlyList<float> Waits = [2.5f, 5f, 7.5f];
+
+    /// <summary>The waits a level must survive: a countdown is the level's own clock, so there the player may
+    /// look for at most half of it before the stroke.</summary>
+    public static IEnumerable<float> WaitsFor(Func<LevelPlay> begin)
+    {
+        var play = begin();
+        var countdown = play.Level.GetComponentsInChildren<ReserveTime>(includeInactive: true)
+            .Select(c => c.time).DefaultIfEmpty(float.PositiveInfinity).Min();
+        return Waits.Where(w => w <= countdown / 2).ToList();
+    }
+
+    /// <summary>What fails of "the hint path wins after a wait" (at the usual pace), one message per wait.</summary>
+    public static List<string> WaitFailures(Func<LevelPlay> begin)
+    {
+        var failures = new List<string>();
+        foreach (var wait in WaitsFor(begin))
+            if (WinningMoment(begin, wait, LevelPlay.UsualPace) is { Found: false } m)
+                failures.Add($"after a wait of {wait} s {m.Failure}");
+        return failures;
+    }
+
     /// <summary>A winning moment after the wait, or a failure message saying how the stroke at the wait ended.</summary>
     public static (bool Found, string Failure) WinningMoment(Func<LevelPlay> begin, float wait, float pace)
     {
