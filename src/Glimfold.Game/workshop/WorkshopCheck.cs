@@ -107,10 +107,13 @@ public sealed class WorkshopCheck
         _workDirectory = workDirectory;
     }
 
-    /// <summary>Checks run by this program itself in its check mode; files and the child's log under
-    /// <paramref name="workDirectory"/> (the game's cache folder).</summary>
+    /// <summary>Checks run by this program itself in its check mode; each run's files and the child's log in a
+    /// folder of its own under <paramref name="workDirectory"/> (the game's cache folder), gone when it ends.</summary>
     public static WorkshopCheck ForThisProgram(string workDirectory) =>
-        new((level, report) => ThisProgram.StartInfo(ChildArguments(level, report, Path.Combine(workDirectory, "check.log"))), workDirectory);
+        new((level, report) => ThisProgram.StartInfo(ChildArguments(level, report, LogBeside(level))), workDirectory);
+
+    /// <summary>The child's log file in its run's folder.</summary>
+    public static string LogBeside(string levelFile) => Path.Combine(Path.GetDirectoryName(levelFile) ?? ".", "check.log");
 
     /// <summary>The child's command line: the check and its report, its log apart from the game's.</summary>
     public static IReadOnlyList<string> ChildArguments(string levelFile, string reportFile, string logFile) =>
@@ -154,6 +157,9 @@ public sealed class WorkshopCheck
                 CheckResult.FromJson(await File.ReadAllTextAsync(reportFile, CancellationToken.None).ConfigureAwait(false)) is { } result)
                 return result;
             var why = (await errors.ConfigureAwait(false)).Split('\n', StringSplitOptions.RemoveEmptyEntries).LastOrDefault()?.Trim();
+            if (why is null && File.Exists(LogBeside(levelFile)))
+                why = (await File.ReadAllLinesAsync(LogBeside(levelFile), CancellationToken.None).ConfigureAwait(false))
+                    .LastOrDefault(l => l.Contains("ERROR", StringComparison.Ordinal))?.Trim();
             return CheckResult.Failed(hash, $"the check ended without a result (exit {process.ExitCode}{(why is null ? "" : ": " + why)})");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.ComponentModel.Win32Exception or InvalidOperationException)

@@ -80,6 +80,27 @@ public sealed class WorkshopLevel
         return new WorkshopLoad(new WorkshopLevel(root, content), problems);
     }
 
+    /// <summary>Reads a level file (the player's, or one given on the command line): a file that is missing,
+    /// unreadable or far too large is refused like a bad one, with its name.</summary>
+    public static WorkshopLoad LoadFile(string path, WorkshopContent content, Glimfold.Engine.Engine? engine = null, string? label = null)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        ArgumentNullException.ThrowIfNull(content);
+        label ??= Path.GetFileName(path);
+        try
+        {
+            var info = new FileInfo(path);
+            if (!info.Exists) return new WorkshopLoad(null, [$"{label}: there is no such file"]);
+            if (info.Length > LevelFileCheck.MaxBytes)
+                return new WorkshopLoad(null, [$"{label}: the file is larger than {LevelFileCheck.MaxBytes / 1024} kB; a level is far smaller"]);
+            return Load(File.ReadAllText(path), label, content, engine);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return new WorkshopLoad(null, [$"{label}: the file cannot be read ({e.Message})"]);
+        }
+    }
+
     /// <summary><see cref="Load"/> that throws a <see cref="WorkshopLevelException"/> with the first problem.</summary>
     public static WorkshopLevel Parse(string json, WorkshopContent content, string file = "level.json")
     {

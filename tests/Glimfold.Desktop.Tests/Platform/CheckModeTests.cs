@@ -14,7 +14,7 @@ public class CheckModeTests
     {
         var psi = new ProcessStartInfo("dotnet");
         psi.ArgumentList.Add(WindowProcess.Program);
-        foreach (var a in WorkshopCheck.ChildArguments(level, report, Path.Combine(work, "check.log"))) psi.ArgumentList.Add(a);
+        foreach (var a in WorkshopCheck.ChildArguments(level, report, WorkshopCheck.LogBeside(level))) psi.ArgumentList.Add(a);
         WindowProcess.KeepOutOfThePlayersFolders(psi);
         return psi;
     }, work);

@@ -98,6 +98,20 @@ public class LevelFilesTests
         foreach (var s in says) Assert.Contains(s, load.Message);
     }
 
+    [Fact]
+    public void A_level_file_given_by_path_opens_or_says_why_not()
+    {
+        var dir = TemporaryFolders.Create("files");
+        var good = Path.Combine(dir, "mine.json");
+        File.WriteAllText(good, Lv1);
+        Assert.True(WorkshopLevel.LoadFile(good, Content).Succeeded);
+        Assert.Equal("gone.json: there is no such file", WorkshopLevel.LoadFile(Path.Combine(dir, "gone.json"), Content).Message);
+        Assert.False(WorkshopLevel.LoadFile(dir, Content).Succeeded);
+        var huge = Path.Combine(dir, "huge.json");
+        File.WriteAllText(huge, new string(' ', (int)LevelFileCheck.MaxBytes + 1));
+        Assert.Contains("huge.json: the file is larger than", WorkshopLevel.LoadFile(huge, Content).Message);
+    }
+
     [Theory]
     [InlineData("My level", "My level")]
     [InlineData("a/b\\c:d", "a_b_c_d")]
