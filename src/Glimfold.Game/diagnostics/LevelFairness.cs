@@ -83,7 +83,7 @@ public static class LevelFairness
         play.Wait(start);
         var closest = float.PositiveInfinity;
         var held = play.Drag(path, LevelPlay.UsualPace, p => closest = MathF.Min(closest, ArmToTraps(p)));
-        var bends = held ? play.Hand.hand?.Arm.BendCount ?? 0 : 0;
+        var bends = held ? play.Hand.hand.IfAlive()?.Arm.BendCount ?? 0 : 0;
         if (held) play.Release();
         var outcome = play.FinishOutcome();
         var seconds = outcome == LevelOutcome.Win ? play.DecidedAt - play.PressedAt : float.NaN;
@@ -94,7 +94,7 @@ public static class LevelFairness
     public static float ArmToTraps(LevelPlay play)
     {
         ArgumentNullException.ThrowIfNull(play);
-        var arm = play.Hand.hand?.Arm;
+        var arm = play.Hand.hand.IfAlive()?.Arm;
         var traps = Traps(play);
         if (arm is null || traps.Count == 0) return float.PositiveInfinity;
         var best = float.PositiveInfinity;

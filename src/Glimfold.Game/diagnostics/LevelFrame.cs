@@ -55,7 +55,7 @@ public static class LevelFrame
             foreach (var clock in play.Level.GetComponentsInChildren<ReserveTime>())
                 foreach (var picture in clock.GetComponentsInChildren<Image>())
                     Check($"countdown {PathOf(picture.GameObject)}", picture.RectTransform.WorldBounds);
-            if (play.Hand.sttTarget is { } sign && sign && sign.ActiveInHierarchy && sign.Transform.LocalScale.X > 0.5f)
+            if (play.Hand.sttTarget is { } sign && sign.IsAlive() && sign.ActiveInHierarchy && sign.Transform.LocalScale.X > 0.5f)
                 Check($"status sign {PathOf(sign)}", Drawn(sign));
             play.Wait(0.1f);
         }
@@ -97,7 +97,7 @@ public static class LevelFrame
     public static float PlayfieldTop(LevelPlay play)
     {
         ArgumentNullException.ThrowIfNull(play);
-        var hud = UIController.instance?.gamePlay ?? throw new InvalidOperationException("no HUD");
+        var hud = UIController.instance.IfAlive()?.gamePlay ?? throw new InvalidOperationException("no HUD");
         var lowest = float.PositiveInfinity;
         foreach (var child in hud.Transform.Children)
             if (child.GameObject.ActiveSelf && child.GameObject.GetComponent<RectTransform>() is { } rt)

@@ -34,8 +34,8 @@ public sealed class HintRecording
     {
         ArgumentNullException.ThrowIfNull(level);
         var hand = level.GetComponentInChildren<DragHand>(includeInactive: true);
-        var hint = hand?.ObjectHint ?? level.objHint?.GetComponent<handHint>();
-        if (hand is null || hint is null || !hint) return null;
+        var hint = hand.IfAlive()?.ObjectHint ?? level.objHint.IfAlive()?.GetComponent<handHint>();
+        if (!hand.IsAlive() || !hint.IsAlive()) return null;
         hand.CreatHint = true;
         hint.CheckHint = false;
         // The old solution goes, so the recorded points are the only children.
@@ -51,7 +51,7 @@ public sealed class HintRecording
     }
 
     /// <summary>The hand has struck and its path is recorded.</summary>
-    public bool Recorded => _hint && _hint.Transform.ChildCount >= 2;
+    public bool Recorded => _hint.IsAlive() && _hint.Transform.ChildCount >= 2;
 
     /// <summary>The recorded solution from the target (first) to the shoulder (last), in the level root's units,
     /// each bend moved <see cref="CornerClearance"/> off its corner (<see cref="ClearOfCorners"/>); empty until
@@ -60,7 +60,7 @@ public sealed class HintRecording
     {
         get
         {
-            if (!Recorded || !_level) return [];
+            if (!Recorded || !_level.IsAlive()) return [];
             var root = _level.Transform;
             var world = new List<Vector2>();
             foreach (var c in _hint.Transform.Children) world.Add(root.InverseTransformPoint(c.Position));

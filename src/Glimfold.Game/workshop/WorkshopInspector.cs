@@ -43,28 +43,30 @@ public static class WorkshopInspector
     private static Row Look(string target) => new("Look", target, "SkeletonName", InspectorRowKind.Choice, Options: Looks);
     private static Row Kind(string target) => new("Target kind", target, "model_Target", InspectorRowKind.Choice, Options: TargetKinds);
 
-    private static readonly Dictionary<string, Row[]> Rows = new(StringComparer.Ordinal)
+    // The rows by kit prefab; a part the table does not know shows only its point lists.
+    private static Row[] RowsFor(string prefab) => prefab switch
     {
-        ["prefabs/level/targets/target_default"] = [Kind("TargetEffect"), Look("SkeletonAnimation")],
-        ["prefabs/level/targets/target_switch"] = [Kind("TargetEffect"), Look("SkeletonAnimation")],
-        ["prefabs/level/targets/target_icegun"] = [new("The true one", "TargetEffect", "targetIceTrue", InspectorRowKind.Flag)],
-        ["prefabs/level/targets/target_patrol"] = [Look("target:SkeletonAnimation"), new("Speed", "target:TargetEffect", "speed_Move", InspectorRowKind.Number, 0.1f, 10)],
-        ["prefabs/level/targets/target_runner"] = [Look("target:SkeletonAnimation"), new("Speed", "target:TargetEffect", "speed_Move", InspectorRowKind.Number, 0.1f, 10)],
-        ["prefabs/level/traps/saw"] = [new("Speed", "Saw:TrapGameEffect", "speed_Move", InspectorRowKind.Number, 0.1f, 10), new("Rest at the ends (s)", "Saw:TrapGameEffect", "timeDelayMove", InspectorRowKind.Number, 0, 10)],
-        ["prefabs/level/traps/spike_ball_path"] = [new("Speed", "Ball:TrapGameEffect", "speed_Move", InspectorRowKind.Number, 0.1f, 10)],
-        ["prefabs/level/traps/laser"] = [new("Period (s)", "TrapGameEffect", "speed_Move", InspectorRowKind.Number, 0.35f, 10)],
-        ["prefabs/level/traps/sliding_door"] = [new("Speed", "MoveTrap", "speed", InspectorRowKind.Number, 0.1f, 10), new("Rest (s)", "MoveTrap", "timeDelay", InspectorRowKind.Number, 0, 10)],
-        ["prefabs/level/moving/turning_bar"] = [new("Degrees a second", "Bar:TurningWall", "speed", InspectorRowKind.Number, -360, 360), new("Turning", "Bar:TurningWall", "contacMove", InspectorRowKind.Flag)],
-        ["prefabs/level/moving/swinging_bar"] = [new("From (degrees)", "Bar:TurningWall", "angleA", InspectorRowKind.Number, -180, 180), new("To (degrees)", "Bar:TurningWall", "angleB", InspectorRowKind.Number, -180, 180),
+        "prefabs/level/targets/target_default" => [Kind("TargetEffect"), Look("SkeletonAnimation")],
+        "prefabs/level/targets/target_switch" => [Kind("TargetEffect"), Look("SkeletonAnimation")],
+        "prefabs/level/targets/target_icegun" => [new("The true one", "TargetEffect", "targetIceTrue", InspectorRowKind.Flag)],
+        "prefabs/level/targets/target_patrol" => [Look("target:SkeletonAnimation"), new("Speed", "target:TargetEffect", "speed_Move", InspectorRowKind.Number, 0.1f, 10)],
+        "prefabs/level/targets/target_runner" => [Look("target:SkeletonAnimation"), new("Speed", "target:TargetEffect", "speed_Move", InspectorRowKind.Number, 0.1f, 10)],
+        "prefabs/level/traps/saw" => [new("Speed", "Saw:TrapGameEffect", "speed_Move", InspectorRowKind.Number, 0.1f, 10), new("Rest at the ends (s)", "Saw:TrapGameEffect", "timeDelayMove", InspectorRowKind.Number, 0, 10)],
+        "prefabs/level/traps/spike_ball_path" => [new("Speed", "Ball:TrapGameEffect", "speed_Move", InspectorRowKind.Number, 0.1f, 10)],
+        "prefabs/level/traps/laser" => [new("Period (s)", "TrapGameEffect", "speed_Move", InspectorRowKind.Number, 0.35f, 10)],
+        "prefabs/level/traps/sliding_door" => [new("Speed", "MoveTrap", "speed", InspectorRowKind.Number, 0.1f, 10), new("Rest (s)", "MoveTrap", "timeDelay", InspectorRowKind.Number, 0, 10)],
+        "prefabs/level/moving/turning_bar" => [new("Degrees a second", "Bar:TurningWall", "speed", InspectorRowKind.Number, -360, 360), new("Turning", "Bar:TurningWall", "contacMove", InspectorRowKind.Flag)],
+        "prefabs/level/moving/swinging_bar" => [new("From (degrees)", "Bar:TurningWall", "angleA", InspectorRowKind.Number, -180, 180), new("To (degrees)", "Bar:TurningWall", "angleB", InspectorRowKind.Number, -180, 180),
             new("Degrees a second", "Bar:TurningWall", "speed", InspectorRowKind.Number, 1, 360), new("Rest (s)", "Bar:TurningWall", "timeDelay", InspectorRowKind.Number, 0, 10)],
-        ["prefabs/level/moving/sliding_wall"] = [new("Speed", "SlidingWall", "speed", InspectorRowKind.Number, 0.1f, 10), new("Rest at the ends (s)", "SlidingWall", "timeDelay", InspectorRowKind.Number, 0, 10),
+        "prefabs/level/moving/sliding_wall" => [new("Speed", "SlidingWall", "speed", InspectorRowKind.Number, 0.1f, 10), new("Rest at the ends (s)", "SlidingWall", "timeDelay", InspectorRowKind.Number, 0, 10),
             new("Rest between (s)", "SlidingWall", "timeDelayPoint", InspectorRowKind.Number, 0, 10), new("Round", "SlidingWall", "loop", InspectorRowKind.Flag)],
-        ["prefabs/level/moving/door_alcove"] = [new("Rest (s)", "Door:SlidingWall", "timeDelay", InspectorRowKind.Number, 1.5f, 10), new("Speed", "Door:SlidingWall", "speed", InspectorRowKind.Number, 0.5f, 10), Look("target:SkeletonAnimation")],
-        ["prefabs/level/moving/door_alcove_left"] = [new("Rest (s)", "Door:SlidingWall", "timeDelay", InspectorRowKind.Number, 1.5f, 10), new("Speed", "Door:SlidingWall", "speed", InspectorRowKind.Number, 0.5f, 10), Look("target:SkeletonAnimation")],
-        ["prefabs/level/props/lamp"] = [new("Period (s)", "LampOnOff", "timeDelay", InspectorRowKind.Number, 0.35f, 10), new("First switch (s)", "LampOnOff", "timeDelayStart", InspectorRowKind.Number, 0, 10)],
-        ["prefabs/level/props/day_night"] = [new("Day and night (s)", "MoonSunEnable", "delay", InspectorRowKind.Number, 1, 20)],
-        ["prefabs/level/props/fish"] = [new("Leap (s)", "Fish:CaLv2", "timeMoveFish", InspectorRowKind.Number, 0.2f, 10), new("Rest (s)", "Fish:CaLv2", "delaymove", InspectorRowKind.Number, 0, 10)],
-        ["prefabs/level/props/countdown"] = [new("Seconds", "ReserveTime", "time", InspectorRowKind.Number, 3, 120)],
+        "prefabs/level/moving/door_alcove" => [new("Rest (s)", "Door:SlidingWall", "timeDelay", InspectorRowKind.Number, 1.5f, 10), new("Speed", "Door:SlidingWall", "speed", InspectorRowKind.Number, 0.5f, 10), Look("target:SkeletonAnimation")],
+        "prefabs/level/moving/door_alcove_left" => [new("Rest (s)", "Door:SlidingWall", "timeDelay", InspectorRowKind.Number, 1.5f, 10), new("Speed", "Door:SlidingWall", "speed", InspectorRowKind.Number, 0.5f, 10), Look("target:SkeletonAnimation")],
+        "prefabs/level/props/lamp" => [new("Period (s)", "LampOnOff", "timeDelay", InspectorRowKind.Number, 0.35f, 10), new("First switch (s)", "LampOnOff", "timeDelayStart", InspectorRowKind.Number, 0, 10)],
+        "prefabs/level/props/day_night" => [new("Day and night (s)", "MoonSunEnable", "delay", InspectorRowKind.Number, 1, 20)],
+        "prefabs/level/props/fish" => [new("Leap (s)", "Fish:CaLv2", "timeMoveFish", InspectorRowKind.Number, 0.2f, 10), new("Rest (s)", "Fish:CaLv2", "delaymove", InspectorRowKind.Number, 0, 10)],
+        "prefabs/level/props/countdown" => [new("Seconds", "ReserveTime", "time", InspectorRowKind.Number, 3, 120)],
+        _ => [],
     };
 
     /// <summary>The level's own fields, shown with nothing selected.</summary>
@@ -88,8 +90,8 @@ public static class WorkshopInspector
     {
         ArgumentNullException.ThrowIfNull(part);
         var list = new List<InspectorRow>();
-        if (part.Prefab is { } prefab && Rows.TryGetValue(prefab, out var rows))
-            foreach (var r in rows)
+        if (part.Prefab is { } prefab)
+            foreach (var r in RowsFor(prefab))
                 list.Add(new InspectorRow(r.Label, part.Id, r.Target, r.Field, r.Kind, r.Options ?? [],
                     part.GetField(r.Target, r.Field), part.Overrides(r.Target, r.Field), r.Min, r.Max));
         foreach (var name in part.PointListNames)

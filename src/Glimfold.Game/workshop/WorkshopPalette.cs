@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using System.Text.Json.Nodes;
 
 namespace Glimfold;
@@ -44,13 +45,13 @@ public static class WorkshopPalette
     /// <summary>The categories in the palette's order.</summary>
     public static readonly IReadOnlyList<string> Categories = [Walls, Moving, Targets, Traps, Props, People, Backdrops];
 
-    private static readonly Dictionary<string, string> FolderCategory = new(StringComparer.Ordinal)
+    private static readonly IReadOnlyDictionary<string, string> FolderCategory = new Dictionary<string, string>(StringComparer.Ordinal)
     {
         ["walls"] = Walls, ["moving"] = Moving, ["targets"] = Targets, ["traps"] = Traps, ["props"] = Props, ["hand"] = People,
-    };
+    }.ToFrozenDictionary(StringComparer.Ordinal);
 
     // Names for the kit's files; a file not listed here shows its file name in words.
-    private static readonly Dictionary<string, string> Names = new(StringComparer.Ordinal)
+    private static readonly IReadOnlyDictionary<string, string> Names = new Dictionary<string, string>(StringComparer.Ordinal)
     {
         ["block_crate"] = "Crate", ["block_stone"] = "Stone block", ["peg"] = "Post", ["wall_block"] = "Wall block",
         ["wall_brick"] = "Brick", ["wall_long"] = "Long wall", ["wall_pillar"] = "Pillar", ["wall_thin"] = "Ledge",
@@ -63,7 +64,7 @@ public static class WorkshopPalette
         ["countdown"] = "Countdown", ["day_night"] = "Day and night", ["falling_crate"] = "Falling crate", ["fish"] = "Fish",
         ["lamp"] = "Lamp", ["spring_fist"] = "Spring fist", ["swinging_weight"] = "Swinging weight",
         ["hand_rig"] = "Shoulder",
-    };
+    }.ToFrozenDictionary(StringComparer.Ordinal);
 
     private static readonly (string Name, string Json)[] Objects =
     [
