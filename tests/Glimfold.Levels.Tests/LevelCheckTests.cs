@@ -15,7 +15,7 @@ public class LevelCheckTests
     public const int PuzzleFrom = 4;
 
     /// <summary>Waits before the stroke, spread over the longest cycle a level may have (10 s).</summary>
-    public static readonly float[] Waits = [2.5f, 5f, 7.5f];
+    public static readonly float[] Waits = [.. LevelFairness.Waits];
 
     public static IEnumerable<int> LevelNumbers()
     {
@@ -40,10 +40,7 @@ public class LevelCheckTests
     [MemberData(nameof(Levels))]
     public void The_hint_path_wins_after_a_wait(int level)
     {
-        var failures = new List<string>();
-        foreach (var wait in WaitsFor(level))
-            if (WinningMoment(level, wait, LevelPlay.UsualPace) is { Found: false } m)
-                failures.Add($"after a wait of {wait} s {m.Failure}");
+        var failures = LevelFairness.WaitFailures(() => LevelPlay.Start(level));
         Assert.True(failures.Count == 0, $"level {level}: " + string.Join("; ", failures));
     }
 
@@ -90,13 +87,7 @@ public class LevelCheckTests
 
     /// <summary>The waits a level must survive: a countdown is the level's own clock, so there the player may
     /// look for at most half of it before the stroke.</summary>
-    public static IEnumerable<float> WaitsFor(int level)
-    {
-        var play = LevelPlay.Start(level);
-        var countdown = play.Level.GetComponentsInChildren<ReserveTime>(includeInactive: true)
-            .Select(c => c.time).DefaultIfEmpty(float.PositiveInfinity).Min();
-        return Waits.Where(w => w <= countdown / 2);
-    }
+    public static IEnumerable<float> WaitsFor(int level) => LevelFairness.WaitsFor(() => LevelPlay.Start(level));
 
     public static (LevelOutcome Outcome, LevelPlay Play) StraightDrag(int level)
     {

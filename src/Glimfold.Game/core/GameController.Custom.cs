@@ -1,4 +1,5 @@
 using static Glimfold.Optional;
+using Glimfold.Engine.Scene;
 using Glimfold.Engine.Assets;
 using Glimfold.Engine.Diagnostics;
 
@@ -52,7 +53,7 @@ public sealed partial class GameController
             return false;
         }
         var ui = UIController.instance;
-        if (ui is not null && ui.gamePlay && !ui.gamePlay!.GameObject.ActiveSelf) ui.gamePlay.OnOpen();
+        if (ui is not null && ui.gamePlay.IsAlive() && !ui.gamePlay.GameObject.ActiveSelf) ui.gamePlay.OnOpen();
         Log.Info($"Custom level '{title}' in play");
         return true;
     }
@@ -63,7 +64,7 @@ public sealed partial class GameController
         if (Custom is null) return;
         LoadCustom();
         var ui = UIController.instance;
-        if (ui is not null && ui.gamePlay && !ui.gamePlay!.GameObject.ActiveSelf) ui.gamePlay.OnOpen();
+        if (ui is not null && ui.gamePlay.IsAlive() && !ui.gamePlay.GameObject.ActiveSelf) ui.gamePlay.OnOpen();
     }
 
     /// <summary>Leaves the custom level: it is destroyed, the HUD closes and the hooks' exit runs (the workshop).</summary>
@@ -76,7 +77,7 @@ public sealed partial class GameController
         if (ui is not null)
         {
             ui.currentState = UIController.State.None;
-            if (ui.gamePlay && ui.gamePlay!.GameObject.ActiveSelf) ui.gamePlay.OnClose();
+            if (ui.gamePlay.IsAlive() && ui.gamePlay.GameObject.ActiveSelf) ui.gamePlay.OnClose();
         }
         custom.Hooks.OnExit();
     }
@@ -88,14 +89,14 @@ public sealed partial class GameController
         if (ui is not null)
         {
             var hud = ui.gamePlay;
-            if (hud && hud!.levelName) hud.levelName!.Value = custom.Title;
+            if (hud.IsAlive() && hud.levelName.IsAlive()) hud.levelName.Value = custom.Title;
             ui.currentState = UIController.State.Play;
-            if (hud)
+            if (hud.IsAlive())
             {
-                SetInteractable(hud!.btnBack);
+                SetInteractable(hud.btnBack);
                 SetInteractable(hud.btnHint);
                 // Skipping wins by a video: there is nothing to skip to outside the game's own levels.
-                if (hud.btnSkip) hud.btnSkip!.Interactable = false;
+                if (hud.btnSkip.IsAlive()) hud.btnSkip.Interactable = false;
             }
             SetActive(ui.uiBackground, false);
             SetActive(ui.hintObj, true);
@@ -115,7 +116,7 @@ public sealed partial class GameController
         {
             if (serial != _levelSerial || Custom is not { } custom) return;
             var u = UIController.instance;
-            if (u is not null && u.gamePlay) u.gamePlay!.OnClose();
+            if (u is not null && u.gamePlay.IsAlive()) u.gamePlay.OnClose();
             if (custom.Hooks.OnOutcome is { } outcome) outcome(won);
             else ExitCustom();
         }, PopupDelay);

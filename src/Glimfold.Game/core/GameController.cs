@@ -261,10 +261,10 @@ public sealed partial class GameController : Component
         if (Custom is not null)
         {
             Callback finish = () => FinishCustom(won, serial);
-            if (currentLevel)
+            if (currentLevel.IsAlive())
             {
-                if (won) currentLevel!.Win(finish);
-                else currentLevel!.Lose(finish);
+                if (won) currentLevel.Win(finish);
+                else currentLevel.Lose(finish);
             }
             else TaskUtil.Delay(this, () => finish(), LevelContent.OutcomeSeconds);
             return;

@@ -31,6 +31,29 @@ public static class LevelFairness
         return failures;
     }
 
+    /// <summary>Waits before the stroke, spread over the longest cycle a level may have (10 s).</summary>
+    public static readonly IReadOnlyList<float> Waits = [2.5f, 5f, 7.5f];
+
+    /// <summary>The waits a level must survive: a countdown is the level's own clock, so there the player may
+    /// look for at most half of it before the stroke.</summary>
+    public static IEnumerable<float> WaitsFor(Func<LevelPlay> begin)
+    {
+        var play = begin();
+        var countdown = play.Level.GetComponentsInChildren<ReserveTime>(includeInactive: true)
+            .Select(c => c.time).DefaultIfEmpty(float.PositiveInfinity).Min();
+        return Waits.Where(w => w <= countdown / 2).ToList();
+    }
+
+    /// <summary>What fails of "the hint path wins after a wait" (at the usual pace), one message per wait.</summary>
+    public static List<string> WaitFailures(Func<LevelPlay> begin)
+    {
+        var failures = new List<string>();
+        foreach (var wait in WaitsFor(begin))
+            if (WinningMoment(begin, wait, LevelPlay.UsualPace) is { Found: false } m)
+                failures.Add($"after a wait of {wait} s {m.Failure}");
+        return failures;
+    }
+
     /// <summary>A winning moment after the wait, or a failure message saying how the stroke at the wait ended.</summary>
     public static (bool Found, string Failure) WinningMoment(Func<LevelPlay> begin, float wait, float pace)
     {
@@ -60,7 +83,7 @@ public static class LevelFairness
         play.Wait(start);
         var closest = float.PositiveInfinity;
         var held = play.Drag(path, LevelPlay.UsualPace, p => closest = MathF.Min(closest, ArmToTraps(p)));
-        var bends = held ? play.Hand.hand?.Arm.BendCount ?? 0 : 0;
+        var bends = held ? play.Hand.hand.IfAlive()?.Arm.BendCount ?? 0 : 0;
         if (held) play.Release();
         var outcome = play.FinishOutcome();
         var seconds = outcome == LevelOutcome.Win ? play.DecidedAt - play.PressedAt : float.NaN;
@@ -71,7 +94,7 @@ public static class LevelFairness
     public static float ArmToTraps(LevelPlay play)
     {
         ArgumentNullException.ThrowIfNull(play);
-        var arm = play.Hand.hand?.Arm;
+        var arm = play.Hand.hand.IfAlive()?.Arm;
         var traps = Traps(play);
         if (arm is null || traps.Count == 0) return float.PositiveInfinity;
         var best = float.PositiveInfinity;

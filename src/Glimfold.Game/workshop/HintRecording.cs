@@ -14,6 +14,11 @@ public sealed class HintRecording
     /// <summary>Points closer than this to the one before are one point (the return line repeats the wrist).</summary>
     public const float MinGap = 0.05f;
 
+    /// <summary>How far a bend is moved off the corner it wrapped, outward along its bisector: the arm bends on the
+    /// corner itself, but a finger led through the corner would stop the hand (radius 0.34) on it. The game's own
+    /// solutions keep about this much.</summary>
+    public const float CornerClearance = 0.6f;
+
     private readonly LevelContent _level;
     private readonly handHint _hint;
 
@@ -29,8 +34,8 @@ public sealed class HintRecording
     {
         ArgumentNullException.ThrowIfNull(level);
         var hand = level.GetComponentInChildren<DragHand>(includeInactive: true);
-        var hint = hand?.ObjectHint ?? level.objHint?.GetComponent<handHint>();
-        if (hand is null || hint is null || !hint) return null;
+        var hint = hand.IfAlive()?.ObjectHint ?? level.objHint.IfAlive()?.GetComponent<handHint>();
+        if (!hand.IsAlive() || !hint.IsAlive()) return null;
         hand.CreatHint = true;
         hint.CheckHint = false;
         // The old solution goes, so the recorded points are the only children.
@@ -46,20 +51,39 @@ public sealed class HintRecording
     }
 
     /// <summary>The hand has struck and its path is recorded.</summary>
-    public bool Recorded => _hint && _hint.Transform.ChildCount >= 2;
+    public bool Recorded => _hint.IsAlive() && _hint.Transform.ChildCount >= 2;
 
-    /// <summary>The recorded solution from the target (first) to the shoulder (last), in the level root's units;
-    /// empty until <see cref="Recorded"/>.</summary>
+    /// <summary>The recorded solution from the target (first) to the shoulder (last), in the level root's units,
+    /// each bend moved <see cref="CornerClearance"/> off its corner (<see cref="ClearOfCorners"/>); empty until
+    /// <see cref="Recorded"/>.</summary>
     public IReadOnlyList<Vector2> Points
     {
         get
         {
-            if (!Recorded || !_level) return [];
+            if (!Recorded || !_level.IsAlive()) return [];
             var root = _level.Transform;
             var world = new List<Vector2>();
             foreach (var c in _hint.Transform.Children) world.Add(root.InverseTransformPoint(c.Position));
-            return Simplify(world);
+            return ClearOfCorners(Simplify(world), CornerClearance);
         }
+    }
+
+    /// <summary>Every point but the first and last moved <paramref name="clearance"/> outward from its bend (away
+    /// from the inside of the turn, where the wrapped corner is); a point where the path runs straight stays.</summary>
+    public static IReadOnlyList<Vector2> ClearOfCorners(IReadOnlyList<Vector2> points, float clearance)
+    {
+        ArgumentNullException.ThrowIfNull(points);
+        var result = points.ToList();
+        for (var i = 1; i < points.Count - 1; i++)
+        {
+            var toPrev = points[i - 1] - points[i];
+            var toNext = points[i + 1] - points[i];
+            if (toPrev.LengthSquared() < 1e-8f || toNext.LengthSquared() < 1e-8f) continue;
+            var inside = Vector2.Normalize(toPrev) + Vector2.Normalize(toNext);
+            if (inside.LengthSquared() < 1e-6f) continue;
+            result[i] = points[i] - Vector2.Normalize(inside) * clearance;
+        }
+        return result;
     }
 
     /// <summary>Drops points within <see cref="MinGap"/> of the one kept before them; the first and last stay.</summary>

@@ -182,20 +182,8 @@ public sealed class MyLevels
         return ReadFile(path, label, engine);
     }
 
-    private WorkshopLoad ReadFile(string path, string label, Glimfold.Engine.Engine? engine)
-    {
-        try
-        {
-            var info = new FileInfo(path);
-            if (info.Length > LevelFileCheck.MaxBytes)
-                return new WorkshopLoad(null, [$"{label}: the file is larger than {LevelFileCheck.MaxBytes / 1024} kB; a level is far smaller"]);
-            return WorkshopLevel.Load(File.ReadAllText(path), label, _content, engine);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return new WorkshopLoad(null, [$"{label}: the file cannot be read ({e.Message})"]);
-        }
-    }
+    private WorkshopLoad ReadFile(string path, string label, Glimfold.Engine.Engine? engine) =>
+        WorkshopLevel.LoadFile(path, _content, engine, label);
 
     /// <summary>Renames a level (and its check); the new name is made safe and gets a suffix if it is taken.</summary>
     public (MyLevelEntry? Entry, string? Error) Rename(string name, string newName)

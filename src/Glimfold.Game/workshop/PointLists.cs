@@ -8,20 +8,24 @@ namespace Glimfold;
 /// The editable point lists of parts: the hint line's points (its children, target first, shoulder last), a
 /// path trap's or sliding wall's path and a pacing target's two ends. A prefab's own points cannot be moved by an
 /// override, so the first edit gives the instance points of its own ("Q0", "Q1", ... as children, named by paths
-/// through the instance in the field that lists them) and hides the prefab's rings. Points are world units.
+/// through the instance in the field that lists them) and hides the prefab's rings; a spike ball's instance moves
+/// so that the ball starts on the first point. Points are world units.
 /// </summary>
 public static class PointLists
 {
     public const string Hint = "hint", Path = "path", Patrol = "patrol";
 
     /// <summary>How one kit prefab keeps its points.</summary>
+    /// <param name="MoverStart">Where the prefab puts what moves along the points (local), when it does not jump
+    /// to the first point by itself: the instance is placed so that this spot is the first point.</param>
     private sealed record Spec(string Name, string Prefab, string Target, string? ListField, string[] PairFields,
-        string? FirstField, string? Ring, int Min, int Max, string[] PrefabRings);
+        string? FirstField, string? Ring, int Min, int Max, string[] PrefabRings, Vector2? MoverStart = null);
 
     private static readonly Spec[] Specs =
     [
         new(Path, "prefabs/level/moving/sliding_wall", "SlidingWall", "points", [], null, "P0", 2, 12, ["P0", "P1"]),
-        new(Path, "prefabs/level/traps/spike_ball_path", "Ball:TrapGameEffect", "posTarget", [], "target", null, 2, 12, []),
+        // The ball starts where the prefab put it and heads for its target from there.
+        new(Path, "prefabs/level/traps/spike_ball_path", "Ball:TrapGameEffect", "posTarget", [], "target", null, 2, 12, [], new Vector2(-1, -1)),
         new(Patrol, "prefabs/level/targets/target_patrol", "target:TargetEffect", null, ["pos1", "pos2"], null, null, 2, 2, []),
     ];
 
@@ -119,6 +123,11 @@ public static class PointLists
             return true;
         }
         var spec = SpecFor(part, list)!;
+        if (spec.MoverStart is { } start)
+        {
+            var offset = part.ToWorld(start) - part.Position;
+            WorkshopLevel.SetTransformValue(part, "position", WorkshopJson.Vector(world[0] - offset));
+        }
         JsonObject? ring = null;
         if (spec.Ring is { } ringName && part.PrefabRoot is { } root && FindChild(root, [ringName]) is { } r &&
             r["components"] is JsonArray rc)
@@ -142,7 +151,7 @@ public static class PointLists
                 WorkshopLevel.SetPartFieldValue(part, spec.Target, spec.PairFields[i], refs[i]!.DeepClone());
         if (spec.FirstField is { } ff) WorkshopLevel.SetPartFieldValue(part, spec.Target, ff, refs[0]!.DeepClone());
         foreach (var pr in spec.PrefabRings)
-            WorkshopLevel.SetPartFieldValue(part, pr + ":SpriteRenderer", "Enabled", JsonValue.Create(false));
+            WorkshopLevel.SetPartFieldValue(part, pr + ":SpriteRenderer", "Alpha", JsonValue.Create(0));
         part.Level.Touch();
         return true;
     }

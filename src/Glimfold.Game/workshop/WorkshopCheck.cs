@@ -69,9 +69,14 @@ public sealed record CheckResult(bool Green, IReadOnlyList<string> Failures, Che
 }
 
 /// <summary>Which rules a check holds a level to: every rule for a level of one's own; the game's first three
-/// levels (the lessons) may be won by a straight drag.</summary>
-public sealed record CheckRules(bool StraightDragMustNotWin = true)
+/// levels (the lessons) may be won by a straight drag. Besides the paces and the straight drag: the solution wins
+/// after waits (<see cref="LevelFairness.WaitFailures"/>) and nothing the player needs lies under the HUD or off the
+/// view (<see cref="LevelFrame"/>).</summary>
+public sealed record CheckRules(bool StraightDragMustNotWin = true, bool AfterWaits = true, bool InView = true)
 {
+    /// <summary>How long moving parts are watched for the view rule (one longest cycle).</summary>
+    public const float WatchSeconds = 10f;
+
     public const int PuzzleFrom = 4;
 
     public static CheckRules ForGameLevel(int number) => new(number >= PuzzleFrom);
@@ -102,10 +107,13 @@ public sealed class WorkshopCheck
         _workDirectory = workDirectory;
     }
 
-    /// <summary>Checks run by this program itself in its check mode; files and the child's log under
-    /// <paramref name="workDirectory"/> (the game's cache folder).</summary>
+    /// <summary>Checks run by this program itself in its check mode; each run's files and the child's log in a
+    /// folder of its own under <paramref name="workDirectory"/> (the game's cache folder), gone when it ends.</summary>
     public static WorkshopCheck ForThisProgram(string workDirectory) =>
-        new((level, report) => ThisProgram.StartInfo(ChildArguments(level, report, Path.Combine(workDirectory, "check.log"))), workDirectory);
+        new((level, report) => ThisProgram.StartInfo(ChildArguments(level, report, LogBeside(level))), workDirectory);
+
+    /// <summary>The child's log file in its run's folder.</summary>
+    public static string LogBeside(string levelFile) => Path.Combine(Path.GetDirectoryName(levelFile) ?? ".", "check.log");
 
     /// <summary>The child's command line: the check and its report, its log apart from the game's.</summary>
     public static IReadOnlyList<string> ChildArguments(string levelFile, string reportFile, string logFile) =>
@@ -149,6 +157,9 @@ public sealed class WorkshopCheck
                 CheckResult.FromJson(await File.ReadAllTextAsync(reportFile, CancellationToken.None).ConfigureAwait(false)) is { } result)
                 return result;
             var why = (await errors.ConfigureAwait(false)).Split('\n', StringSplitOptions.RemoveEmptyEntries).LastOrDefault()?.Trim();
+            if (why is null && File.Exists(LogBeside(levelFile)))
+                why = (await File.ReadAllLinesAsync(LogBeside(levelFile), CancellationToken.None).ConfigureAwait(false))
+                    .LastOrDefault(l => l.Contains("ERROR", StringComparison.Ordinal))?.Trim();
             return CheckResult.Failed(hash, $"the check ended without a result (exit {process.ExitCode}{(why is null ? "" : ": " + why)})");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.ComponentModel.Win32Exception or InvalidOperationException)
@@ -163,8 +174,9 @@ public sealed class WorkshopCheck
     }
 
     /// <summary>
-    /// Checks a template here, on fresh headless games: the hint path wins at a calm and at a quick pace; a
-    /// straight drag to the target does not win (unless <paramref name="rules"/> say otherwise); then the figures.
+    /// Checks a template here, on fresh headless games: the hint path wins at a calm and at a quick pace and after
+    /// waits; nothing the player needs lies under the HUD or off the view; a straight drag to the target does not
+    /// win (each unless <paramref name="rules"/> say otherwise); then the figures.
     /// Only in a process without a running game (the check mode, tools, tests).
     /// </summary>
     public static CheckResult Run(string template, CheckRules? rules = null)
@@ -183,6 +195,12 @@ public sealed class WorkshopCheck
             return CheckResult.Failed(hash, "the level has no solution yet: record one (the hint line needs a point after the shoulder)");
 
         var failures = LevelFairness.PaceFailures(begin).Select(f => "the solution does not win " + f).ToList();
+        if (rules.AfterWaits) failures.AddRange(LevelFairness.WaitFailures(begin).Select(f => "the solution does not win " + f));
+        if (rules.InView)
+        {
+            failures.AddRange(LevelFrame.FrameFaults(begin(), CheckRules.WatchSeconds).Select(f => "in view: " + f));
+            failures.AddRange(LevelFrame.WrappedBendFaults(begin()).Select(f => "in view: " + f));
+        }
         var (straight, straightPlay) = LevelFairness.StraightDrag(begin);
         if (rules.StraightDragMustNotWin && straight == LevelOutcome.Win)
             failures.Add("a straight drag from the hand to the target wins: put something in the way");

@@ -53,10 +53,18 @@ public sealed record PlacePart(PaletteEntry Entry, Vector2 At) : WorkshopEdit
         WorkshopLevel.SetTransformValue(new WorkshopPart(level, -1, node), "position", WorkshopJson.Vector(At));
         if (Entry.Role == PartRole.Shoulder && level.Shoulder is not null)
             return EditResult.No("the level has a hand rig already: move it instead");
+        // A level has one backdrop: another one takes its place.
+        if (Entry.Role == PartRole.Backdrop && level.Parts.FirstOrDefault(p => p.Role == PartRole.Backdrop) is { } backdrop)
+        {
+            if (WorkshopJson.Text(backdrop.GetField("SpriteRenderer", "Sprite")) == Entry.Sprite) return EditResult.No("the level has this backdrop already");
+            WorkshopLevel.SetPartFieldValue(backdrop, "SpriteRenderer", "Sprite", JsonValue.Create(Entry.Sprite));
+            return EditResult.Ok(backdrop.Id);
+        }
         // Backdrops go first (drawn behind anyway, listed first as in the game's levels); the rest before the
         // helpers at the end (hint line, hand rig, sound), so the list reads like a level file.
         var index = Entry.Role == PartRole.Backdrop ? 0 : InsertIndex(level);
         var part = level.Insert(node, index);
+        if (Entry.OutcomeAnimations is { } animations) level.AddOutcomeCharacter(part.Name, animations);
         return EditResult.Ok(part.Id);
     }
 
@@ -193,7 +201,11 @@ public sealed record DeleteParts(IReadOnlyList<int> Ids) : WorkshopEdit
             var name = part.Name;
             level.Remove(part);
             // Another part of the same name (two targets) keeps the references.
-            if (level.FindByName(name) is null) level.RewriteReferences(name, null);
+            if (level.FindByName(name) is null)
+            {
+                level.RemoveOutcomeCharacter(name);
+                level.RewriteReferences(name, null);
+            }
         }
         return EditResult.Ok();
     }
@@ -211,6 +223,8 @@ public sealed record RenamePart(int Id, string Name) : WorkshopEdit
         if (name.Length == 0 || name.Contains('/') || name.Contains(':') || name.StartsWith('#') || name == "." || name.Any(char.IsControl))
             return EditResult.No("a name may not be empty or hold '/', ':', a leading '#' or control characters");
         if (name == part.Name) return EditResult.No("the part has that name already");
+        if (part.Name == DragHand.TargetName)
+            return EditResult.No($"a target keeps the name '{DragHand.TargetName}': the hand knows targets by it");
         if (level.FindByName(name) is not null) return EditResult.No($"another part is named '{name}'");
         var old = part.Name;
         part.Node["name"] = name;

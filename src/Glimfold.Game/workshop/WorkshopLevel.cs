@@ -39,12 +39,17 @@ public sealed class WorkshopLevel
 
     public bool IsReadOnly => GameLevel is not null;
 
+    /// <summary>The name to offer when saving: "Level 7 copy" for a game level, else the level's own name.</summary>
+    public string SuggestedName => GameLevel is { } n ? $"Level {n.ToString(System.Globalization.CultureInfo.InvariantCulture)} copy" : Name;
+
     /// <summary>Names the level's state: an <see cref="EditHistory"/> compares it with the one saved.</summary>
     public int Revision { get; private set; }
 
     /// <summary>The root's name (the level's name inside the template).</summary>
     public string Name => WorkshopJson.Text(_root["name"]) ?? "level";
 
+    /// <summary>The root's children in file order: <c>Parts[i]</c> is child i of the level built from
+    /// <see cref="ToTemplate"/> (how a screen maps what it shows back to parts).</summary>
     public IReadOnlyList<WorkshopPart> Parts => _parts;
 
     public WorkshopPart? Find(int id) => _parts.Find(p => p.Id == id);
@@ -73,6 +78,27 @@ public sealed class WorkshopLevel
         var problems = LevelFileCheck.Problems(json, file, content, engine, out var root);
         if (problems.Count > 0 || root is null) return new WorkshopLoad(null, problems);
         return new WorkshopLoad(new WorkshopLevel(root, content), problems);
+    }
+
+    /// <summary>Reads a level file (the player's, or one given on the command line): a file that is missing,
+    /// unreadable or far too large is refused like a bad one, with its name.</summary>
+    public static WorkshopLoad LoadFile(string path, WorkshopContent content, Glimfold.Engine.Engine? engine = null, string? label = null)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        ArgumentNullException.ThrowIfNull(content);
+        label ??= Path.GetFileName(path);
+        try
+        {
+            var info = new FileInfo(path);
+            if (!info.Exists) return new WorkshopLoad(null, [$"{label}: there is no such file"]);
+            if (info.Length > LevelFileCheck.MaxBytes)
+                return new WorkshopLoad(null, [$"{label}: the file is larger than {LevelFileCheck.MaxBytes / 1024} kB; a level is far smaller"]);
+            return Load(File.ReadAllText(path), label, content, engine);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return new WorkshopLoad(null, [$"{label}: the file cannot be read ({e.Message})"]);
+        }
     }
 
     /// <summary><see cref="Load"/> that throws a <see cref="WorkshopLevelException"/> with the first problem.</summary>
@@ -251,6 +277,56 @@ public sealed class WorkshopLevel
         return true;
     }
 
+    public const string OutcomeCharacters = "nv";
+    public static readonly string[] OutcomeAnimationFields = ["nameAnimWin", "nameAnimLose", "nameAnimLose2"];
+
+    /// <summary>Adds a character to the level's outcome list (<c>nv</c>) with the animations it plays on a win, a
+    /// loss and the other loss; the animation lists run beside <c>nv</c> by index, so shorter ones are padded.</summary>
+    internal void AddOutcomeCharacter(string name, IReadOnlyList<string> animations)
+    {
+        var fields = LevelFields();
+        if (fields is null) return;
+        var nv = fields[OutcomeCharacters] as JsonArray ?? new JsonArray();
+        var index = nv.Count;
+        nv.Add(new JsonObject { ["ref"] = name, ["component"] = "SkeletonAnimation" });
+        fields[OutcomeCharacters] = nv;
+        for (var k = 0; k < OutcomeAnimationFields.Length; k++)
+        {
+            var list = fields[OutcomeAnimationFields[k]] as JsonArray ?? new JsonArray();
+            while (list.Count < index) list.Add(JsonValue.Create(""));
+            list.Insert(Math.Min(index, list.Count), JsonValue.Create(k < animations.Count ? animations[k] : ""));
+            fields[OutcomeAnimationFields[k]] = list;
+        }
+        Touch();
+    }
+
+    /// <summary>Takes a character (by name or a path through it) out of <c>nv</c> and its animations out of the
+    /// lists beside it, so the others keep theirs.</summary>
+    internal void RemoveOutcomeCharacter(string name)
+    {
+        if (LevelFields() is not { } fields || fields[OutcomeCharacters] is not JsonArray nv) return;
+        for (var i = nv.Count - 1; i >= 0; i--)
+        {
+            if (nv[i] is not { } v || !IsReferenceTo(v, name)) continue;
+            nv.RemoveAt(i);
+            foreach (var f in OutcomeAnimationFields)
+                if (fields[f] is JsonArray list && i < list.Count) list.RemoveAt(i);
+        }
+        Touch();
+    }
+
+    private JsonObject? LevelFields()
+    {
+        var c = FindComponent(_root, LevelComponent);
+        if (c is null) return null;
+        if (c["fields"] is not JsonObject f)
+        {
+            f = new JsonObject();
+            c["fields"] = f;
+        }
+        return f;
+    }
+
     /// <summary>A name no part has yet: <paramref name="wanted"/>, else with 2, 3, ... after it.</summary>
     internal string UniqueName(string wanted)
     {
@@ -366,9 +442,10 @@ public sealed class WorkshopLevel
   "components": [
     { "type": "LevelContent", "fields": {
         "nb_kill": 1,
-        "nameAnimWin": [ "happy" ],
-        "nameAnimLose": [ "cry" ],
-        "nameAnimLose2": [ "cry" ],
+        "nv": [],
+        "nameAnimWin": [],
+        "nameAnimLose": [],
+        "nameAnimLose2": [],
         "onWin": [ "WinConfetti" ],
         "objHint": "HintLine" } }
   ],

@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using System.Text.Json.Nodes;
 
 namespace Glimfold;
@@ -10,6 +11,10 @@ namespace Glimfold;
 public sealed record PaletteEntry(string? Prefab, string DisplayName, string Category, string? Sprite, string DefaultName,
     PartRole Role = PartRole.Part, string? ObjectJson = null)
 {
+    /// <summary>The animations the part plays on a win, a loss and the other loss, when placing it adds it to the
+    /// level's outcome characters (the captive hops for joy or cries); null for parts that play none.</summary>
+    public IReadOnlyList<string>? OutcomeAnimations { get; init; }
+
     /// <summary>The new part's template node: the prefab instance or a copy of the object; null when its prefab is gone.</summary>
     public JsonObject? NewNode(WorkshopContent content)
     {
@@ -40,13 +45,13 @@ public static class WorkshopPalette
     /// <summary>The categories in the palette's order.</summary>
     public static readonly IReadOnlyList<string> Categories = [Walls, Moving, Targets, Traps, Props, People, Backdrops];
 
-    private static readonly Dictionary<string, string> FolderCategory = new(StringComparer.Ordinal)
+    private static readonly IReadOnlyDictionary<string, string> FolderCategory = new Dictionary<string, string>(StringComparer.Ordinal)
     {
         ["walls"] = Walls, ["moving"] = Moving, ["targets"] = Targets, ["traps"] = Traps, ["props"] = Props, ["hand"] = People,
-    };
+    }.ToFrozenDictionary(StringComparer.Ordinal);
 
     // Names for the kit's files; a file not listed here shows its file name in words.
-    private static readonly Dictionary<string, string> Names = new(StringComparer.Ordinal)
+    private static readonly IReadOnlyDictionary<string, string> Names = new Dictionary<string, string>(StringComparer.Ordinal)
     {
         ["block_crate"] = "Crate", ["block_stone"] = "Stone block", ["peg"] = "Post", ["wall_block"] = "Wall block",
         ["wall_brick"] = "Brick", ["wall_long"] = "Long wall", ["wall_pillar"] = "Pillar", ["wall_thin"] = "Ledge",
@@ -59,7 +64,7 @@ public static class WorkshopPalette
         ["countdown"] = "Countdown", ["day_night"] = "Day and night", ["falling_crate"] = "Falling crate", ["fish"] = "Fish",
         ["lamp"] = "Lamp", ["spring_fist"] = "Spring fist", ["swinging_weight"] = "Swinging weight",
         ["hand_rig"] = "Shoulder",
-    };
+    }.ToFrozenDictionary(StringComparer.Ordinal);
 
     private static readonly (string Name, string Json)[] Objects =
     [
@@ -95,7 +100,10 @@ public static class WorkshopPalette
         foreach (var (name, json) in Objects)
         {
             var node = (JsonObject)WorkshopJson.Parse(json)!;
-            entries.Add(new PaletteEntry(null, name, People, FirstSprite(node, content, 0), name, PartRole.Part, json));
+            entries.Add(new PaletteEntry(null, name, People, FirstSprite(node, content, 0), name, PartRole.Part, json)
+            {
+                OutcomeAnimations = name == "Captive" ? ["happy", "cry", "cry"] : null,
+            });
         }
         var backdrops = Path.Combine(content.ContentRoot, "sprites", "backgrounds");
         if (Directory.Exists(backdrops))

@@ -29,14 +29,14 @@ public class HostOptionsParserTests
         var o = Parse("--headless", "--data-dir", "/d", "--cache-dir=/c", "--frames", "600", "--frame-time=0.02",
             "--realtime", "--level", "99", "--input", "in.txt", "--log=/l/x.log", "--scene", "menu",
             "--screenshot", "s.png", "--window", "540x960", "--remote-config", "https://example.org/rc.json", "--help",
-            "--dev", "--verbose", "--contact-sheet=sheet.png");
+            "--dev", "--verbose", "--contact-sheet=sheet.png", "--check-level", "level.json", "--check-report=report.json");
         Assert.Equal(new HostOptions
         {
             Headless = true, DataDirectory = "/d", CacheDirectory = "/c", Frames = 600, FrameTime = 0.02f,
             Realtime = true, Level = 99, InputFile = "in.txt", LogFile = "/l/x.log", Scene = "menu",
             ScreenshotFile = "s.png", WindowWidth = 540, WindowHeight = 960,
             RemoteConfigUrl = "https://example.org/rc.json", ShowHelp = true, Dev = true, Verbose = true,
-            ContactSheetFile = "sheet.png",
+            ContactSheetFile = "sheet.png", CheckLevelFile = "level.json", CheckReportFile = "report.json",
         }, o);
         Assert.Equal(0.02f, o.HeadlessFrameTime);
     }
@@ -80,6 +80,8 @@ public class HostOptionsParserTests
     [InlineData("--scene needs a name", "--scene", " ")]
     [InlineData("--headless takes no value", "--headless=yes")]
     [InlineData("--data-dir needs a value", "--headless", "--data-dir")]
+    [InlineData("--check-level and --check-report go together", "--check-level", "level.json")]
+    [InlineData("--check-level and --check-report go together", "--check-report", "report.json")]
     public void Bad_command_lines_are_refused_with_a_message_naming_the_problem(string expected, params string[] args)
     {
         var r = HostOptionsParser.Parse(args);
@@ -93,7 +95,7 @@ public class HostOptionsParserTests
     {
         foreach (var name in new[] { "--headless", "--data-dir", "--cache-dir", "--frames", "--frame-time", "--realtime",
                      "--level", "--input", "--log", "--scene", "--screenshot", "--window", "--remote-config", "--help",
-                     "--contact-sheet", "--editor" })
+                     "--contact-sheet", "--editor", "--check-level", "--check-report" })
             Assert.Contains(name + " ", HostOptionsParser.Usage);
     }
 
