@@ -8,7 +8,7 @@ namespace Glimfold.Desktop.Tests.Workshop;
 
 /// <summary>
 /// The level workshop in the real window under Xvfb, with the real mouse through xdotool: a level built from the
-/// palette (a wall, then a troublemaker behind it), a stroke recorded round the wall, the check green, the level
+/// palette (a wall, then a troublemaker above it), a stroke recorded round the wall, the check green, the level
 /// saved as solvable, and played to a win with the HUD, progress untouched. The driver follows the game's log, not
 /// the clock; a held drag registers through relative moves. Pictures stay in workshop-screens beside the tests.
 /// </summary>
@@ -56,15 +56,15 @@ public sealed class WorkshopWindowTests : IDisposable
         driver.AppendLine(Helpers);
         driver.AppendLine(CultureInfo.InvariantCulture, $$"""
             waitfor 'Workshop in front' 120; sleep 2
-            drag 293 842 "260 700" "227 391"
+            drag 293 842 "260 700" "227 434"
             waitfor 'placed Long wall' 20
             click 201 790
             waitfor 'palette at Targets' 20
-            drag 374 842 "320 600" "270 249"
+            drag 374 842 "320 600" "270 306"
             waitfor 'placed Troublemaker' 20
             click 70 923
             waitfor 'recording a stroke' 20; sleep 0.5
-            drag 270 556 "299 528" "338 499" "384 476" "387 431" "387 382" "384 334" "348 294" "309 265" "275 250" "270 249"
+            drag 270 556 "300 530" "340 505" "384 493" "384 434" "384 374" "327 328" "276 306" "270 306"
             waitfor 'recorded a stroke' 30; sleep 0.5
             shot '{{shots("recorded.png")}}'
             click 203 923
@@ -77,7 +77,7 @@ public sealed class WorkshopWindowTests : IDisposable
             key Escape
             click 336 923
             waitfor 'in play' 30; sleep 1.5
-            drag 270 807 "300 770" "360 720" "462 672" "466 600" "467 513" "462 432" "400 380" "330 320" "275 292" "270 288"
+            drag 270 807 "300 780" "360 740" "462 701" "462 600" "462 499" "366 422" "280 384" "270 384"
             waitfor 'was won' 30; sleep 3
             shot '{{shots("won.png")}}'
             kill -TERM $pid
@@ -88,8 +88,8 @@ public sealed class WorkshopWindowTests : IDisposable
         _output.WriteLine(result.Output);
         _output.WriteLine(text);
 
-        Assert.Contains("Workshop: placed Long wall at -0.75, -0.5", text);
-        Assert.Contains("Workshop: placed Troublemaker at 0, 2", text);
+        Assert.Contains("Workshop: placed Long wall at -0.75, -1.25", text);
+        Assert.Contains("Workshop: placed Troublemaker at 0, 1", text);
         Assert.Contains("Workshop: recorded a stroke", text);
         Assert.Contains("Workshop: check green", text);
         Assert.Contains("Workshop: saved 'My level' (solvable)", text);

@@ -20,6 +20,10 @@ public static class WorkshopGrid
     public const float MinScale = 0.2f;
     public const float MaxScale = 5f;
 
+    /// <summary>Where the HUD's top bar ends on the 9:16 view (the kit manual's figure): what the player needs
+    /// stays below it, so the view shades the band above.</summary>
+    public const float HudTop = 3.94f;
+
     /// <summary>Half the level view: every part is kept with its origin inside it.</summary>
     public static readonly Vector2 HalfView = new(2.8125f, 5f);
 

@@ -27,6 +27,7 @@ public sealed partial class WorkshopScreen
     private static readonly Color GridAxis = new(1f, 1f, 1f, 0.6f);
     private static readonly Color SelectionColor = Color.FromBytes(0xFF, 0xC8, 0x3D);
     private static readonly Color HintDot = Color.FromBytes(0xFF, 0x6B, 0x5B);
+    private static readonly Color HudShade = new(0.17f, 0.18f, 0.26f, 0.28f);
 
     private void BuildInterface(WorkshopLayout l)
     {
@@ -319,6 +320,9 @@ public sealed partial class WorkshopScreen
         foreach (var x in xs) { var c = WorldToCanvas(new Vector2(x, 0)); Bar(new Rect(c.X - 1, v.Y, 2, v.Height), x == 0 ? GridAxis : GridLine); }
         foreach (var y in ys) { var c = WorldToCanvas(new Vector2(0, y)); Bar(new Rect(v.X, c.Y - 1, v.Width, 2), y == 0 ? GridAxis : GridLine); }
 
+        // The HUD's band: the bar covers it in play.
+        var hud = WorldToCanvas(new Vector2(0, WorkshopGrid.HudTop));
+        Bar(Rect.FromMinMax(new Vector2(v.XMin, hud.Y), new Vector2(v.XMax, v.YMax)), HudShade);
         var hint = _doc.HintPoints;
         for (var i = 0; i < hint.Count; i++)
         {
