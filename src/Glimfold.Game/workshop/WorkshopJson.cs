@@ -14,7 +14,7 @@ public static class WorkshopJson
         CommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
         MaxDepth = 64,
-        // A key given twice is refused where it stands (the engine's compiler refuses it too).
+        // A key given twice is refused where it stands: which of the two values counts is nobody's guess.
         AllowDuplicateProperties = false,
     };
 
