@@ -19,12 +19,23 @@ public sealed class WebRequests : IDisposable
     /// <summary>Redirects followed before a request is given up.</summary>
     public const int MaxRedirects = 5;
 
-    public WebRequests(HttpMessageHandler? handler = null)
+    /// <param name="application">The program named in the user agent (NAME/VERSION); none given, the unnamed one.</param>
+    public WebRequests(HttpMessageHandler? handler = null, ApplicationInfo? application = null)
     {
         _client = new HttpClient(handler ?? new SocketsHttpHandler { AllowAutoRedirect = false });
         // Each call sets its own limit through a linked token; the client's own would only add a second clock.
         _client.Timeout = Timeout.InfiniteTimeSpan;
-        _client.DefaultRequestHeaders.UserAgent.Add(new ProductInfoHeaderValue("Glimfold", "1.0"));
+        var app = application ?? ApplicationInfo.Unnamed;
+        _client.DefaultRequestHeaders.UserAgent.Add(new ProductInfoHeaderValue(Token(app.Name), Token(app.Version)));
+    }
+
+    // A user-agent product is an HTTP token: anything else in a name becomes '-'.
+    private static string Token(string text)
+    {
+        var chars = text.ToCharArray();
+        for (var i = 0; i < chars.Length; i++)
+            if (!(char.IsAsciiLetterOrDigit(chars[i]) || chars[i] is '.' or '-' or '_' or '~' or '+')) chars[i] = '-';
+        return chars.Length == 0 ? "-" : new string(chars);
     }
 
     /// <summary>The suffix of the temporary files of downloads under way; one left behind was interrupted.</summary>
