@@ -8,8 +8,7 @@ using EngineInstance = Glimfold.Engine.Engine;
 // Parse the command line, pick a host, run it. Exit codes: 0 done, 1 failed at run time, 2 bad command line.
 var gameLine = new GameCommandLine();
 var contactSheet = new ContactSheetOption();
-var workshopCheck = new WorkshopCheckOption();
-var program = gameLine.Program(contactSheet, workshopCheck);
+var program = gameLine.Program(contactSheet);
 var parsed = HostOptionsParser.Parse(args, program);
 if (!parsed.Succeeded)
 {
@@ -40,7 +39,7 @@ if (options.InputFile is not null)
 
 using var logging = HostLogging.Start(options);
 // The workshop's check runs here, in a process of its own: the game's singletons are static.
-if (workshopCheck.LevelFile is { } checkLevel) return WorkshopCheck.RunChild(checkLevel, workshopCheck.ReportFile!);
+if (game.CheckLevelFile is { } checkLevel) return WorkshopCheck.RunChild(checkLevel, game.CheckReportFile!);
 
 // The game, as both hosts put it onto their engine; startLevel is the level this start goes straight into.
 void LoadGame(EngineInstance engine, int? startLevel)

@@ -13,7 +13,7 @@ public class CommandLineTests
     {
         var game = new GameCommandLine();
         var sheet = new ContactSheetOption();
-        return (game.Program(sheet, new WorkshopCheckOption()), game, sheet);
+        return (game.Program(sheet), game, sheet);
     }
 
     private static HostOptionsParseResult ParseResult(string[] args) => HostOptionsParser.Parse(args, NewLine().Program);
@@ -46,7 +46,8 @@ public class CommandLineTests
         var (o, game, sheet) = Parse("--headless", "--data-dir", "/d", "--cache-dir=/c", "--frames", "600", "--frame-time=0.02",
             "--realtime", "--level", "99", "--input", "in.txt", "--log=/l/x.log", "--scene", "menu",
             "--screenshot", "s.png", "--window", "540x960", "--remote-config", "https://example.org/rc.json", "--help",
-            "--dev", "--verbose", "--contact-sheet=sheet.png", "--content-dir", "/content");
+            "--dev", "--verbose", "--contact-sheet=sheet.png", "--content-dir", "/content",
+            "--check-level", "level.json", "--check-report=report.json");
         Assert.Equal(new HostOptions
         {
             Application = GameCommandLine.Application,
@@ -55,7 +56,11 @@ public class CommandLineTests
             ScreenshotFile = "s.png", WindowWidth = 540, WindowHeight = 960,
             ShowHelp = true, Verbose = true, ContentDirectory = "/content",
         }, o);
-        Assert.Equal(new GameOptions { Level = 99, RemoteConfigUrl = "https://example.org/rc.json", Dev = true }, game);
+        Assert.Equal(new GameOptions
+        {
+            Level = 99, RemoteConfigUrl = "https://example.org/rc.json", Dev = true,
+            CheckLevelFile = "level.json", CheckReportFile = "report.json",
+        }, game);
         Assert.Equal("sheet.png", sheet);
         Assert.Equal(0.02f, o.HeadlessFrameTime);
     }
@@ -99,8 +104,9 @@ public class CommandLineTests
     [InlineData("--scene needs a name", "--scene", " ")]
     [InlineData("--headless takes no value", "--headless=yes")]
     [InlineData("--data-dir needs a value", "--headless", "--data-dir")]
-    [InlineData("--check-level and --check-report go together", "--check-level", "a.json")]
-    [InlineData("--check-level and --check-report go together", "--check-report", "r.json")]
+    [InlineData("--check-level and --check-report go together", "--check-level", "level.json")]
+    [InlineData("--check-level and --check-report go together", "--check-report", "report.json")]
+    [InlineData("--check-level needs a value", "--check-level")]
     public void Bad_command_lines_are_refused_with_a_message_naming_the_problem(string expected, params string[] args)
     {
         var r = ParseResult(args);

@@ -86,6 +86,50 @@ public sealed class HintRecording
         return result;
     }
 
+    /// <summary>How far a finger's stroke may stray from the straight pieces it is simplified to (world units).</summary>
+    public const float StrokeTolerance = 0.12f;
+
+    /// <summary>
+    /// A finger's stroke (world points in the order it moved, from the hand to where it let go) as a solution: from
+    /// the release point (first) back to the shoulder (last), simplified to the points where it turns (no piece
+    /// strays more than <paramref name="tolerance"/> from the stroke). The finger went round the walls itself, so
+    /// its turns need no clearance.
+    /// </summary>
+    public static IReadOnlyList<Vector2> FromStroke(IReadOnlyList<Vector2> finger, Vector2 shoulder, float tolerance = StrokeTolerance)
+    {
+        ArgumentNullException.ThrowIfNull(finger);
+        if (finger.Count == 0) return [];
+        var path = Simplify(finger.Reverse().ToList());
+        var kept = new List<Vector2>();
+        Reduce(path, 0, path.Count - 1, tolerance, kept);
+        kept.Add(path[^1]);
+        if (Vector2.Distance(kept[^1], shoulder) >= MinGap) kept.Add(shoulder);
+        else kept[^1] = shoulder;
+        return kept;
+    }
+
+    // Keeps the first point of [from, to) and the points that stray furthest, until every piece is within tolerance.
+    private static void Reduce(IReadOnlyList<Vector2> p, int from, int to, float tolerance, List<Vector2> kept)
+    {
+        var worst = -1;
+        var worstD = tolerance;
+        for (var i = from + 1; i < to; i++)
+        {
+            var d = DistanceToSegment(p[i], p[from], p[to]);
+            if (d > worstD) { worstD = d; worst = i; }
+        }
+        if (worst < 0) { kept.Add(p[from]); return; }
+        Reduce(p, from, worst, tolerance, kept);
+        Reduce(p, worst, to, tolerance, kept);
+    }
+
+    private static float DistanceToSegment(Vector2 p, Vector2 a, Vector2 b)
+    {
+        var ab = b - a;
+        var t = ab.LengthSquared() > 0 ? Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0, 1) : 0;
+        return Vector2.Distance(p, a + ab * t);
+    }
+
     /// <summary>Drops points within <see cref="MinGap"/> of the one kept before them; the first and last stay.</summary>
     public static IReadOnlyList<Vector2> Simplify(IReadOnlyList<Vector2> points)
     {

@@ -35,6 +35,11 @@ public static class LevelFileCheck
         try { node = WorkshopJson.Parse(json); }
         catch (JsonException e)
         {
+            if (DuplicateKey(e.Message) is { } key)
+            {
+                problems.Add($"{file}: {(string.IsNullOrEmpty(e.Path) ? "the text" : e.Path)}: the key '{key}' appears twice in one object");
+                return problems;
+            }
             var where = e.LineNumber is { } line ? $"line {line + 1}, position {(e.BytePositionInLine ?? 0) + 1}" : "the text";
             problems.Add($"{file}: {where}: not valid JSON ({FirstSentence(e.Message)})");
             return problems;
@@ -151,6 +156,16 @@ public static class LevelFileCheck
         s.StartsWith('/') || s.StartsWith('\\') || s.StartsWith('~') || (s.Length > 1 && s[1] == ':' && char.IsAsciiLetter(s[0])) ||
         s == ".." || s.StartsWith("../", StringComparison.Ordinal) || s.Contains("/../", StringComparison.Ordinal) ||
         s.EndsWith("/..", StringComparison.Ordinal) || s.Contains("..\\", StringComparison.Ordinal);
+
+    // The reader names a repeated key only in its message ("Duplicate property 'name' encountered ...").
+    private static string? DuplicateKey(string message)
+    {
+        const string lead = "Duplicate property '";
+        var at = message.IndexOf(lead, StringComparison.Ordinal);
+        if (at < 0) return null;
+        var end = message.IndexOf('\'', at + lead.Length);
+        return end < 0 ? null : message[(at + lead.Length)..end];
+    }
 
     private static string FirstSentence(string message)
     {

@@ -163,7 +163,7 @@ public sealed class MyLevels
         if (!File.Exists(path)) return false;
         try
         {
-            var stamp = JsonNode.Parse(File.ReadAllText(path)) as JsonObject;
+            var stamp = WorkshopJson.Parse(File.ReadAllText(path)) as JsonObject;
             return stamp?["green"] is JsonValue g && g.TryGetValue<bool>(out var green) && green &&
                    WorkshopJson.Text(stamp["hash"]) == WorkshopJson.Hash(text);
         }

@@ -51,7 +51,7 @@ public sealed record CheckResult(bool Green, IReadOnlyList<string> Failures, Che
     {
         try
         {
-            if (JsonNode.Parse(json) is not JsonObject o) return null;
+            if (WorkshopJson.Parse(json) is not JsonObject o) return null;
             var green = o["green"] is JsonValue g && g.TryGetValue<bool>(out var b) && b;
             var hash = WorkshopJson.Text(o["hash"]) ?? "";
             var failures = (o["failures"] as JsonArray)?.Select(WorkshopJson.Text).OfType<string>().ToList() ?? [];

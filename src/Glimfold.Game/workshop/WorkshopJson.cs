@@ -14,12 +14,33 @@ public static class WorkshopJson
         CommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
         MaxDepth = 64,
+        // A key given twice is refused where it stands: which of the two values counts is nobody's guess.
+        AllowDuplicateProperties = false,
     };
 
     private static readonly JsonSerializerOptions Writing = new() { WriteIndented = true };
 
     /// <summary>Parses template text; throws <see cref="JsonException"/> (with line and position) when it is not JSON.</summary>
-    public static JsonNode? Parse(string json) => JsonNode.Parse(json, documentOptions: Reading);
+    public static JsonNode? Parse(string json)
+    {
+        var node = JsonNode.Parse(json, documentOptions: Reading);
+        // Objects are filled on first use: fill them here, so a fault shows now and not in the middle of an edit.
+        Touch(node);
+        return node;
+    }
+
+    private static void Touch(JsonNode? node)
+    {
+        switch (node)
+        {
+            case JsonObject o:
+                foreach (var (_, v) in o) Touch(v);
+                break;
+            case JsonArray a:
+                foreach (var v in a) Touch(v);
+                break;
+        }
+    }
 
     public static string Write(JsonNode node) => node.ToJsonString(Writing);
 

@@ -233,7 +233,10 @@ public sealed class WorkshopLevel
     internal static bool SetPartFieldValue(WorkshopPart part, string target, string field, JsonNode? value)
     {
         JsonObject fields;
-        if (part.Prefab is not null && FindComponent(part.Node, target) is null)
+        // A field of a component neither the prefab nor the instance has would not build.
+        if (part.Prefab is not null && part.PrefabRoot is { } prefabRoot && FindComponent(prefabRoot, target) is null &&
+            FindComponent(part.Node, target) is null) return false;
+        if (part.UsesOverrides(target))
         {
             if (part.Node["overrides"] is not JsonObject o)
             {

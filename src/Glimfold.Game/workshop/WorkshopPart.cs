@@ -90,14 +90,14 @@ public sealed class WorkshopPart
     /// </summary>
     public JsonNode? GetField(string target, string field)
     {
-        if (Prefab is not null)
+        if (UsesOverrides(target))
         {
             if (Node["overrides"] is JsonObject o && o[target] is JsonObject fields && fields.ContainsKey(field))
                 return fields[field]?.DeepClone();
             if (PrefabRoot is { } root && WorkshopLevel.FindComponent(root, target) is { } pc &&
                 pc["fields"] is JsonObject pf && pf.ContainsKey(field))
                 return pf[field]?.DeepClone();
-            // A component added on the instance.
+            return null;
         }
         if (WorkshopLevel.FindComponent(Node, target) is { } c && c["fields"] is JsonObject f && f.ContainsKey(field))
             return f[field]?.DeepClone();
@@ -106,9 +106,15 @@ public sealed class WorkshopPart
 
     /// <summary>Whether the level itself (not the prefab) sets this field.</summary>
     public bool Overrides(string target, string field) =>
-        Prefab is not null
+        UsesOverrides(target)
             ? Node["overrides"] is JsonObject o && o[target] is JsonObject f && f.ContainsKey(field)
             : WorkshopLevel.FindComponent(Node, target)?["fields"] is JsonObject g && g.ContainsKey(field);
+
+    /// <summary>A field of a component the prefab has is set by an override (which reaches the prefab's first
+    /// component of that type); one of a component only the instance adds, or of a plain object, in place.</summary>
+    internal bool UsesOverrides(string target) =>
+        Prefab is not null && (PrefabRoot is not { } root || WorkshopLevel.FindComponent(root, target) is not null ||
+                               WorkshopLevel.FindComponent(Node, target) is null);
 
     /// <summary>The first sprite the part draws (its own, else its prefab's): a thumbnail, or null.</summary>
     public string? Sprite => WorkshopPalette.FirstSprite(Node, Level.Content, 0);

@@ -39,6 +39,18 @@ public class HintRecordingTests
         Assert.True(result.Green, string.Join("; ", result.Failures));
     }
 
+    [Fact]
+    public void The_finger_of_a_winning_stroke_becomes_a_solution_that_checks_green()
+    {
+        var level = WorkshopLevelTests.GameLevel(8);
+        var start = LevelPlay.Start(8);
+        var finger = LevelPlay.FingerFrames(start.HandPosition, start.HintPath(), LevelPlay.UsualPace).Select(f => f.World).ToList();
+        var history = new EditHistory(level);
+        Assert.True(history.Do(new SetHintPath(HintRecording.FromStroke(finger, level.Shoulder!.Position))).Done);
+        var result = WorkshopCheck.Run(level.ToTemplate(), CheckRules.ForGameLevel(8));
+        Assert.True(result.Green, string.Join("; ", result.Failures));
+    }
+
     [Theory]
     [InlineData(new[] { 0f, 0, 0.01f, 0, 1, 0, 1.02f, 0, 2, 0 }, new[] { 0f, 0, 1, 0, 2, 0 })]
     [InlineData(new[] { 0f, 0, 2, 0 }, new[] { 0f, 0, 2, 0 })]
@@ -47,6 +59,21 @@ public class HintRecordingTests
     {
         static List<Vector2> V(float[] a) => Enumerable.Range(0, a.Length / 2).Select(i => new Vector2(a[2 * i], a[2 * i + 1])).ToList();
         Assert.Equal(V(expected), HintRecording.Simplify(V(input)));
+    }
+
+    [Fact]
+    public void A_finger_stroke_becomes_its_turning_points_from_the_release_back_to_the_shoulder()
+    {
+        // Up from the hand with a slight tremble, then right: one turn.
+        var stroke = new List<Vector2>();
+        for (var i = 0; i <= 30; i++) stroke.Add(new Vector2(i % 2 == 0 ? 0.03f : -0.03f, -3.4f + i * 0.1f));
+        for (var i = 1; i <= 20; i++) stroke.Add(new Vector2(i * 0.1f, -0.4f));
+        var hint = HintRecording.FromStroke(stroke, new Vector2(0, -4.3f));
+        Assert.Equal(4, hint.Count);
+        Assert.Equal(stroke[^1], hint[0]);
+        Assert.InRange(Vector2.Distance(hint[1], new Vector2(0, -0.4f)), 0, 0.1f);
+        Assert.Equal(new Vector2(0, -4.3f), hint[^1]);
+        Assert.Empty(HintRecording.FromStroke([], Vector2.Zero));
     }
 
     [Fact]

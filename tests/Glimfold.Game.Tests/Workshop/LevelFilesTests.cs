@@ -84,6 +84,8 @@ public class LevelFilesTests
             ["lv1/Cage/components[SpritePainter]", "SpritePainter"] },
         { "an unknown field", () => Lv1.Replace("\"Alpha\": 0", "\"Alfa\": 0"), ["bad.json", "lv1/Coins", "Alfa"] },
         { "a dangling reference", () => Lv1.Replace("\"offWin\": [ \"Cage\" ]", "\"offWin\": [ \"Jail\" ]"), ["bad.json", "Jail"] },
+        { "a key twice", () => "{ \"name\": \"a\", \"name\": \"b\", \"children\": [] }", ["bad.json", "the key 'name' appears twice"] },
+        { "too deep", () => string.Concat(Enumerable.Repeat("{ \"children\": [", 80)) + string.Concat(Enumerable.Repeat("] }", 80)), ["bad.json: line 1", "not valid JSON"] },
         { "a huge file", () => "{" + new string(' ', (int)LevelFileCheck.MaxBytes) + "}", ["bad.json: the file is larger than"] },
     };
 
@@ -173,6 +175,27 @@ public class LevelFilesTests
         // The file edited by hand afterwards is not.
         File.AppendAllText(mine.Entry("Checked")!.FilePath, "\n");
         Assert.False(mine.Entry("Checked")!.Solvable);
+    }
+
+    [Fact]
+    public void A_check_result_survives_its_report_and_a_damaged_report_or_mark_is_no_result()
+    {
+        var result = new CheckResult(false, ["a straight drag wins"], new CheckFigures(3, 8.7f, null, 4.25f, "wins"), "0123456789abcdef");
+        var back = CheckResult.FromJson(result.ToJson())!;
+        Assert.Equal(result.Failures, back.Failures);
+        Assert.Equal(result.Figures, back.Figures);
+        Assert.Equal(result.TemplateHash, back.TemplateHash);
+        foreach (var bad in new[] { "", "[]", "{ \"green\": true, \"green\": true }", "{ \"green\": \"yes\", \"failures\": 5 }" })
+            Assert.False(CheckResult.FromJson(bad) is { Green: true }, bad);
+
+        var mine = Fresh();
+        var level = WorkshopLevelTests.GameLevel(7);
+        mine.Save(level, "Marked", check: GreenFor(level));
+        foreach (var damage in new[] { "{", "{ \"green\": true, \"green\": true, \"hash\": \"x\" }", "\u0000\u0001" })
+        {
+            File.WriteAllText(Path.Combine(mine.Folder, "Marked" + MyLevels.CheckExtension), damage);
+            Assert.False(mine.Entry("Marked")!.Solvable, damage);
+        }
     }
 
     [Fact]

@@ -149,6 +149,7 @@ public class WorkshopLevelTests
     [InlineData("scale to nothing", "scale")]
     [InlineData("remove the spike ball's last points", "at least 2")]
     [InlineData("rename a target", "keeps the name 'target'")]
+    [InlineData("a field of a component the part lacks", "has no TurningWall")]
     [InlineData("an unknown part", "no part")]
     public void An_edit_that_cannot_apply_is_refused_with_its_reason_and_changes_nothing(string edit, string reason)
     {
@@ -167,6 +168,7 @@ public class WorkshopLevelTests
             "scale to nothing" => new ScalePart(level.FindByName("Cage")!.Id, new Vector2(0, 1)),
             "remove the spike ball's last points" => new RemovePoint(path, PointLists.Path, 0),
             "rename a target" => new RenamePart(level.FindByName("target")!.Id, "boss"),
+            "a field of a component the part lacks" => new SetField(level.FindByName("Shelf")!.Id, "TurningWall", "speed", JsonValue.Create(5)),
             _ => new MovePart(9999, Vector2.Zero),
         };
         var r = history.Do(e);
