@@ -46,7 +46,7 @@ void LoadGame(EngineInstance engine, int? startLevel)
 {
     DesktopPlatform.Apply(engine);
     engine.Web.RemoteConfigUrl = game.RemoteConfigUrl;
-    GameStartup.Start(engine, options.Scene, startLevel, game.Dev);
+    GameStartup.Start(engine, options.Scene, startLevel, game.Dev, game.Editor);
 }
 DesktopScene GameScene(int? startLevel) =>
     new(engine => LoadGame(engine, startLevel)) { Prepare = engine => GameStartup.Prepare(engine, options.Scene) };

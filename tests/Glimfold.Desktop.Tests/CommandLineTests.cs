@@ -120,7 +120,7 @@ public class CommandLineTests
     {
         foreach (var name in new[] { "--headless", "--data-dir", "--cache-dir", "--frames", "--frame-time", "--realtime",
                      "--level", "--input", "--log", "--scene", "--screenshot", "--window", "--remote-config", "--help",
-                     "--contact-sheet", "--content-dir", "--dev", "--verbose", "--check-level", "--check-report" })
+                     "--contact-sheet", "--content-dir", "--dev", "--verbose", "--editor", "--check-level", "--check-report" })
             Assert.Contains(name + " ", HostOptionsParser.UsageFor(NewLine().Program));
     }
 
@@ -132,4 +132,13 @@ public class CommandLineTests
                      "<data dir>/logs/glimfold.log", "default \"main\"", "$GLIMFOLD_CONTENT", "(1..99)" })
             Assert.Contains(part, usage);
     }
+
+    [Theory]
+    [InlineData(null, "--verbose")]
+    [InlineData("", "--editor")]                              // a new level
+    [InlineData("", "--editor", "--window", "540x960")]       // an option after it is not its file
+    [InlineData("my level.json", "--editor", "my level.json")]
+    [InlineData("a.json", "--editor=a.json", "--verbose")]
+    public void The_editor_takes_its_level_file_only_when_one_follows(string? expected, params string[] args) =>
+        Assert.Equal(expected, Parse(args).Game.Editor);
 }

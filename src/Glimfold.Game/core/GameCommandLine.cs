@@ -21,11 +21,14 @@ public sealed record GameOptions
 
     /// <summary>--check-report: where --check-level writes its result (JSON).</summary>
     public string? CheckReportFile { get; init; }
+
+    /// <summary>--editor [FILE]: start in the level workshop, on FILE when given ("" = a new level); null = not asked.</summary>
+    public string? Editor { get; init; }
 }
 
 /// <summary>
 /// The game's part of the command line (--level, --remote-config, --dev, the workshop's --check-level with
-/// --check-report) and the game's name to the host: the
+/// --check-report, --editor) and the game's name to the host: the
 /// folders, the log file and the content variable. One instance reads one command line; a host adds its own
 /// extensions through <see cref="Program"/>.
 /// </summary>
@@ -41,6 +44,7 @@ public sealed class GameCommandLine : ICommandLineExtension
         new("--dev", "development keys: F1 wins, F2 loses, F3 shares from the win popup"),
         new("--check-level", "check a level template headless (its fairness and figures), then exit") { ValueName = "FILE" },
         new("--check-report", "where --check-level writes its result (JSON); needed with --check-level") { ValueName = "FILE" },
+        new("--editor", "start in the level workshop (on FILE, a level .json, when given)") { ValueName = "FILE", ValueIsOptional = true },
     ];
 
     public IReadOnlyList<CommandLineOption> Options => GameOptionList;
@@ -74,6 +78,9 @@ public sealed class GameCommandLine : ICommandLineExtension
                 return null;
             case "--check-report":
                 Game = Game with { CheckReportFile = value };
+                return null;
+            case "--editor":
+                Game = Game with { Editor = value ?? "" };
                 return null;
             default:
                 return $"unknown option '{name}'";
