@@ -49,6 +49,8 @@ public sealed class GlimfoldGame : Game
         _engine = engine ?? throw new ArgumentNullException(nameof(engine));
         _beforeFrame = beforeFrame;
         _timer = new FrameTimer(options.FrameTime);
+        // A fixed frame time is a frame-exact run: a video's first picture is waited for, not raced.
+        if (options.FrameTime is not null) _engine.Video.FirstFrameWait = TimeSpan.FromSeconds(10);
         _drawFrame = DrawFrame; // one delegate for every frame: a method group would allocate one per call
 
         _graphics = new GraphicsDeviceManager(this)

@@ -45,6 +45,18 @@ internal sealed class FfmpegDecoder : IDisposable
 
     public DecoderState State => _state;
 
+    /// <summary>Main thread: waits until the first frame is decoded, decoding ended or failed, or <paramref name="limit"/> passed.</summary>
+    internal void WaitForFirstFrame(TimeSpan limit)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (clock.Elapsed < limit && !_disposed)
+        {
+            if (_state is DecoderState.Finished or DecoderState.Failed) return;
+            if (_ring is { ReadyCount: > 0 }) return;
+            Thread.Sleep(2);
+        }
+    }
+
     /// <summary>Set once <see cref="State"/> has reached <see cref="DecoderState.Decoding"/>.</summary>
     public FrameRing? Ring => _ring;
     public int Width => _info.Width;

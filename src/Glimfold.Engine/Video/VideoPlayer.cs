@@ -21,6 +21,7 @@ public sealed class VideoPlayer : Component
     private Texture? _ownTexture;
     private string? _url;
     private bool _prepared;
+    private bool _firstFrameAwaited;
     private long _shown;
     private double _clock;
     private long _framesPerLoop;
@@ -115,6 +116,7 @@ public sealed class VideoPlayer : Component
         }
         if (w == 0 || h == 0) (w, h) = (0, 0);
         _prepared = false;
+        _firstFrameAwaited = false;
         _shown = 0;
         _clock = 0;
         _framesPerLoop = 0;
@@ -162,6 +164,11 @@ public sealed class VideoPlayer : Component
     {
         var d = _decoder;
         if (d is null) return;
+        if (_shown == 0 && !_firstFrameAwaited && Engine.Video.FirstFrameWait > TimeSpan.Zero)
+        {
+            _firstFrameAwaited = true; // once a play: a file that never gives a frame costs one wait, not one a frame
+            d.WaitForFirstFrame(Engine.Video.FirstFrameWait);
+        }
         var state = d.State;
         if (state == DecoderState.Failed)
         {

@@ -24,6 +24,13 @@ public sealed class VideoSystem
     /// <summary>The ffmpeg program: a name looked up on the PATH, or a full path. Read when a player starts.</summary>
     public string FfmpegPath { get; set; }
 
+    /// <summary>
+    /// How long the frame that a video's first picture is due in may wait for it (zero: never waits, the picture
+    /// comes when ffmpeg has it). A host that runs a fixed frame time (a recorded, frame-exact run) sets it, so that
+    /// run shows the same video frames however slowly ffmpeg starts on a loaded machine. Main thread.
+    /// </summary>
+    public TimeSpan FirstFrameWait { get; set; } = TimeSpan.Zero;
+
     /// <summary>Players between Play and their end.</summary>
     public int RunningCount => _running.Count;
 

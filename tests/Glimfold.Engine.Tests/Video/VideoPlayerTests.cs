@@ -23,6 +23,32 @@ public class VideoPlayerTests
     }
 
     [FfmpegFact]
+    public void With_a_first_frame_wait_the_first_frame_shows_its_picture_and_a_broken_file_waits_once()
+    {
+        using var folder = new TempFolder();
+        var file = folder.File("promo.mp4");
+        Ffmpeg.MakeVideo(file, "red", 32, 24, 25, 2.0);
+        var engine = TweenTestExtensions.NewEngine();
+        engine.Video.FirstFrameWait = TimeSpan.FromSeconds(60);
+        var player = NewPlayer(engine, file);
+        player.Play();
+        engine.Frame(0.02f);
+        Assert.Equal(1, player.Frame);
+
+        // A file ffmpeg cannot read ends the wait as soon as decoding fails, and the next frames do not wait again.
+        var garbage = folder.File("garbage.mp4");
+        File.WriteAllBytes(garbage, "not a video"u8.ToArray());
+        var broken = NewPlayer(engine, garbage);
+        var errors = new List<string>();
+        broken.ErrorReceived += (_, m) => errors.Add(m);
+        broken.Play();
+        var clock = Stopwatch.StartNew();
+        while (broken.IsPlaying && clock.Elapsed < TimeSpan.FromSeconds(60)) engine.Frame(0.02f);
+        Assert.Single(errors);
+        Assert.Equal(0, broken.Frame);
+    }
+
+    [FfmpegFact]
     public void Frames_arrive_in_the_target_texture_with_the_video_colour_at_its_size()
     {
         using var folder = new TempFolder();
