@@ -18,10 +18,10 @@ public static class PointLists
     /// <summary>How one kit prefab keeps its points.</summary>
     /// <param name="MoverStart">Where the prefab puts what moves along the points (local), when it does not jump
     /// to the first point by itself: the instance is placed so that this spot is the first point.</param>
-    private sealed record Spec(string Name, string Prefab, string Target, string? ListField, string[] PairFields,
+    private sealed record KitPoints(string Name, string Prefab, string Target, string? ListField, string[] PairFields,
         string? FirstField, string? Ring, int Min, int Max, string[] PrefabRings, Vector2? MoverStart = null);
 
-    private static readonly Spec[] Specs =
+    private static readonly KitPoints[] Kits =
     [
         new(Path, "prefabs/level/moving/sliding_wall", "SlidingWall", "points", [], null, "P0", 2, 12, ["P0", "P1"]),
         // The ball starts where the prefab put it and heads for its target from there.
@@ -36,7 +36,7 @@ public static class PointLists
     {
         if (part.Role == PartRole.HintLine) return [Hint];
         var list = new List<string>();
-        foreach (var s in Specs) if (s.Prefab == part.Prefab) list.Add(s.Name);
+        foreach (var s in Kits) if (s.Prefab == part.Prefab) list.Add(s.Name);
         return list;
     }
 
@@ -44,11 +44,11 @@ public static class PointLists
     public static (int Min, int Max) Limits(WorkshopPart part, string list)
     {
         if (list == Hint && part.Role == PartRole.HintLine) return (2, 64);
-        return SpecFor(part, list) is { } s ? (s.Min, s.Max) : (0, 0);
+        return KitFor(part, list) is { } s ? (s.Min, s.Max) : (0, 0);
     }
 
-    private static Spec? SpecFor(WorkshopPart part, string list) =>
-        Array.Find(Specs, s => s.Prefab == part.Prefab && s.Name == list);
+    private static KitPoints? KitFor(WorkshopPart part, string list) =>
+        Array.Find(Kits, s => s.Prefab == part.Prefab && s.Name == list);
 
     public static IReadOnlyList<Vector2> Read(WorkshopPart part, string list)
     {
@@ -60,25 +60,25 @@ public static class PointLists
                     pts.Add(part.ToWorld(WorkshopJson.ReadVector(c["transform"]?["position"], Vector2.Zero)));
             return pts;
         }
-        if (SpecFor(part, list) is not { } spec) return [];
+        if (KitFor(part, list) is not { } kit) return [];
         var refs = new List<string>();
-        if (spec.ListField is { } lf)
+        if (kit.ListField is { } lf)
         {
-            if (part.GetField(spec.Target, lf) is JsonArray arr)
+            if (part.GetField(kit.Target, lf) is JsonArray arr)
                 foreach (var r in arr) if (WorkshopJson.Text(r) is { } t) refs.Add(t);
         }
         else
-            foreach (var f in spec.PairFields) if (WorkshopJson.Text(part.GetField(spec.Target, f)) is { } t) refs.Add(t);
-        var own = part.Overrides(spec.Target, spec.ListField ?? spec.PairFields[0]);
+            foreach (var f in kit.PairFields) if (WorkshopJson.Text(part.GetField(kit.Target, f)) is { } t) refs.Add(t);
+        var own = part.Overrides(kit.Target, kit.ListField ?? kit.PairFields[0]);
         var result = new List<Vector2>();
         foreach (var r in refs)
-            if (Resolve(part, r, own, spec) is { } p) result.Add(part.ToWorld(p));
+            if (Resolve(part, r, own, kit) is { } p) result.Add(part.ToWorld(p));
         return result;
     }
 
     // A reference written by the level runs through the instance's name; one written by the prefab is relative to
     // its root, which for a child of a component deeper in the prefab is that child's parent in the prefab.
-    private static Vector2? Resolve(WorkshopPart part, string reference, bool writtenByLevel, Spec spec)
+    private static Vector2? Resolve(WorkshopPart part, string reference, bool writtenByLevel, KitPoints kit)
     {
         string path;
         if (writtenByLevel)
@@ -122,14 +122,14 @@ public static class PointLists
             part.Level.Touch();
             return true;
         }
-        var spec = SpecFor(part, list)!;
-        if (spec.MoverStart is { } start)
+        var kit = KitFor(part, list)!;
+        if (kit.MoverStart is { } start)
         {
             var offset = part.ToWorld(start) - part.Position;
             WorkshopLevel.SetTransformValue(part, "position", WorkshopJson.Vector(world[0] - offset));
         }
         JsonObject? ring = null;
-        if (spec.Ring is { } ringName && part.PrefabRoot is { } root && FindChild(root, [ringName]) is { } r &&
+        if (kit.Ring is { } ringName && part.PrefabRoot is { } root && FindChild(root, [ringName]) is { } r &&
             r["components"] is JsonArray rc)
             ring = new JsonObject { ["components"] = rc.DeepClone() };
 
@@ -145,12 +145,12 @@ public static class PointLists
             refs.Add(part.Name + "/" + name);
         }
         part.Node["children"] = own;
-        if (spec.ListField is { } lf) WorkshopLevel.SetPartFieldValue(part, spec.Target, lf, refs);
+        if (kit.ListField is { } lf) WorkshopLevel.SetPartFieldValue(part, kit.Target, lf, refs);
         else
-            for (var i = 0; i < spec.PairFields.Length; i++)
-                WorkshopLevel.SetPartFieldValue(part, spec.Target, spec.PairFields[i], refs[i]!.DeepClone());
-        if (spec.FirstField is { } ff) WorkshopLevel.SetPartFieldValue(part, spec.Target, ff, refs[0]!.DeepClone());
-        foreach (var pr in spec.PrefabRings)
+            for (var i = 0; i < kit.PairFields.Length; i++)
+                WorkshopLevel.SetPartFieldValue(part, kit.Target, kit.PairFields[i], refs[i]!.DeepClone());
+        if (kit.FirstField is { } ff) WorkshopLevel.SetPartFieldValue(part, kit.Target, ff, refs[0]!.DeepClone());
+        foreach (var pr in kit.PrefabRings)
             WorkshopLevel.SetPartFieldValue(part, pr + ":SpriteRenderer", "Alpha", JsonValue.Create(0));
         part.Level.Touch();
         return true;

@@ -59,6 +59,7 @@ public static class GameFuzzReaders
     /// undo to the same text.
     /// </summary>
     private static readonly int[] WorkshopSampleLevels = [1, 12, 41, 90];
+    private const int WorkshopEditedParts = 6;
 
     public static FuzzReader WorkshopLevels(GameEngine engine)
     {
@@ -80,7 +81,8 @@ public static class GameFuzzReaders
             var again = WorkshopLevel.Load(saved, "fuzz.json", content);
             Expect(again.Level is { } l && l.SameAs(level), "a taken level did not load back the same: " + again.Message);
             var history = new EditHistory(level);
-            foreach (var part in level.Parts.ToList())
+            // The first few parts and those with points are enough: each edit copies the level for its undo.
+            foreach (var part in level.Parts.Where((p, i) => i < WorkshopEditedParts || p.PointListNames.Count > 0).ToList())
             {
                 history.Do(new MoveParts([part.Id], new System.Numerics.Vector2(0.5f, -0.25f)));
                 history.Do(new DuplicateParts([part.Id], System.Numerics.Vector2.One));
