@@ -62,7 +62,11 @@ public static class DesktopHost
             // The window (and so the engine's screen size) comes first: objects adapt to the screen when created.
             var isGame = sheet is null && !HostTestScene.Matches(options.Scene) && !Media.MediaTestScene.Matches(options.Scene);
             using var game = new GlimfoldGame(options, engine, feed, sheet is null ? null : sheet.AfterFrame, rememberPlacement: isGame);
+            // The one join of the start: the window is open and the main thread has nothing to do until the scene
+            // is ready; the worker never needs the main thread, so this cannot deadlock.
+#pragma warning disable RS0030
             prepared.Wait();
+#pragma warning restore RS0030
             sheet?.Attach(game);
             try { LoadScene(engine, options); }
             catch (Exception e)

@@ -23,6 +23,7 @@ public sealed partial class Engine
     public IReadOnlyList<GameObject> InstantiateRoots(Template template, Transform? parent = null)
     {
         ArgumentNullException.ThrowIfNull(template);
+        CheckMainThread(nameof(Instantiate));
         CheckParent(parent);
         return TemplateInstantiator.Instantiate(this, template, parent);
     }
@@ -34,6 +35,7 @@ public sealed partial class Engine
     public GameObject Instantiate(GameObject original, Transform? parent = null)
     {
         ArgumentNullException.ThrowIfNull(original);
+        CheckMainThread(nameof(Instantiate));
         if (original.IsDestroyed) throw new ArgumentException($"Cannot instantiate destroyed '{original.Name}'.", nameof(original));
         if (original.Engine != this) throw new ArgumentException("The object belongs to another engine.", nameof(original));
         // A parent inside the original is fine: the tree is read completely before the copy is attached.

@@ -18,10 +18,4 @@ public sealed partial class Engine
 
     /// <summary>Fields of type <see cref="AudioClip"/> in templates take a path under content/sounds.</summary>
     private void RegisterMediaAssets(AssetResolvers resolvers) => resolvers.Register<AudioClip>(path => Audio.Clips.Load(path));
-
-    partial void AfterRoutines(float dt)
-    {
-        _audio?.Advance(dt);
-        _video?.Advance(dt);
-    }
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Glimfold.Engine.Diagnostics;
 using Glimfold.Engine.Input;
 using Glimfold.Engine.Physics;
@@ -15,29 +16,48 @@ public sealed record EngineOptions
     /// <summary>The content folder (scenes, levels, prefabs, sprites, sounds, fonts).</summary>
     public string ContentRoot { get; init; } = DefaultContentRoot();
 
-    /// <summary>Persistent per-user data: the preference store, logs, cached downloads.</summary>
-    public string DataDirectory { get; init; } = DefaultDataDirectory();
+    private readonly string? _dataDirectory;
+    private readonly string? _cacheDirectory;
 
-    /// <summary>Temporary per-user cache.</summary>
-    public string CacheDirectory { get; init; } = DefaultCacheDirectory();
+    /// <summary>Persistent per-user data: the preference store, logs, cached downloads. A headless engine that is
+    /// given none gets a temporary one (see <see cref="WithFoldersResolved"/>).</summary>
+    public string DataDirectory { get => _dataDirectory ?? DefaultDataDirectory(); init => _dataDirectory = value; }
+
+    /// <summary>Temporary per-user cache; a headless engine given none gets a temporary one.</summary>
+    public string CacheDirectory { get => _cacheDirectory ?? DefaultCacheDirectory(); init => _cacheDirectory = value; }
 
     /// <summary>True when no window draws the frames (tests, the headless host).</summary>
     public bool Headless { get; init; }
 
+    /// <summary>Seed of <see cref="Engine.Random"/>; null for a fresh one per engine.</summary>
+    public int? RandomSeed { get; init; }
+
+    /// <summary>
+    /// These options as an engine uses them: a headless engine (a test, a check, a benchmark) never falls back on the
+    /// player's own folders, so a folder it was not given is a fresh temporary one. A host that means the player's
+    /// folders names them.
+    /// </summary>
+    public EngineOptions WithFoldersResolved()
+    {
+        if (!Headless || (_dataDirectory is not null && _cacheDirectory is not null)) return this;
+        var data = _dataDirectory ?? TemporaryFolders.Create("headless");
+        return this with { DataDirectory = data, CacheDirectory = _cacheDirectory ?? Path.Combine(data, "cache") };
+    }
+
     public static string DefaultDataDirectory()
     {
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        var xdg = ProcessEnvironment.Variable("XDG_DATA_HOME");
         var root = string.IsNullOrEmpty(xdg)
-            ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share")
+            ? Path.Combine(ProcessEnvironment.HomeFolder(), ".local", "share")
             : xdg;
         return Path.Combine(root, "Glimfold");
     }
 
     public static string DefaultCacheDirectory()
     {
-        var xdg = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
+        var xdg = ProcessEnvironment.Variable("XDG_CACHE_HOME");
         var root = string.IsNullOrEmpty(xdg)
-            ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".cache")
+            ? Path.Combine(ProcessEnvironment.HomeFolder(), ".cache")
             : xdg;
         return Path.Combine(root, "Glimfold");
     }
@@ -68,22 +88,28 @@ public enum FramePhase { Idle, Input, Physics, Update, Routines, LateUpdate, Ren
 /// <item>physics: fixed steps of <see cref="FrameClock.FixedDeltaTime"/> as the accumulated time allows (at most
 /// <see cref="MaxFixedStepsPerFrame"/>): moved transforms are synced into bodies, FixedUpdate runs, the world
 /// steps, dynamic bodies are written back, contact call-ins are delivered;</item>
-/// <item>Start for components that have not started, then Update for all;</item>
-/// <item>routines waiting for the next frame, seconds or conditions resume; tweens advance;</item>
+/// <item>Start for components that have not started, then the interface's layout and pointer dispatch, then Update
+/// for all;</item>
+/// <item>routines waiting for the next frame, seconds or conditions resume; tweens advance; sound and video move on;</item>
 /// <item>LateUpdate;</item>
 /// <item>the host draws;</item>
 /// <item>routines waiting for the end of the frame resume; deferred destroys happen.</item>
 /// </list>
-/// Subsystems add their state in partial files of this class.
+/// Subsystems add their state in partial files of this class; the frame calls each of them from <see cref="Frame"/>
+/// alone, so the order above is read in one place.
 /// </summary>
 public sealed partial class Engine
 {
     private readonly List<Camera> _cameras = new();
     private double _fixedAccumulator;
 
+    // The thread of the first frame: the engine's main thread from then on (0 before it, while a host may still
+    // prepare the scene on a worker).
+    private int _mainThread;
+
     public Engine(EngineOptions? options = null)
     {
-        Options = options ?? new EngineOptions();
+        Options = (options ?? new EngineOptions()).WithFoldersResolved();
         Time = new FrameClock();
         Scene = new SceneGraph(this);
         Input = new PointerInput();
@@ -92,7 +118,6 @@ public sealed partial class Engine
         Lifecycle = new Lifecycle(this);
         Tweens = new TweenSystem(this);
         Physics = new PhysicsWorld(this);
-        InitializeSubsystems();
     }
 
     public EngineOptions Options { get; }
@@ -166,9 +191,23 @@ public sealed partial class Engine
         }
     }
 
+    /// <summary>
+    /// Debug builds: throws when an engine call comes from another thread than the one that runs the frames. Until
+    /// the first frame every thread may call (a window host reads and compiles the scene on a worker while its window
+    /// opens). Release builds check nothing.
+    /// </summary>
+    [Conditional("DEBUG")]
+    internal void CheckMainThread(string what)
+    {
+        var current = Environment.CurrentManagedThreadId;
+        if (_mainThread == 0 || current == _mainThread) return;
+        throw new InvalidOperationException($"{what} was called on thread {current}; this engine runs on thread {_mainThread} (its frames' thread).");
+    }
+
     /// <summary>Makes an object (active) at the root, or under <paramref name="parent"/>.</summary>
     public GameObject CreateObject(string name, Transform? parent = null)
     {
+        CheckMainThread(nameof(CreateObject));
         var go = new GameObject(this, name);
         Scene.AddRoot(go);
         go.ActiveInHierarchy = true;
@@ -177,12 +216,18 @@ public sealed partial class Engine
     }
 
     /// <summary>Removes an object or component at once, skipping the end-of-frame deferral (tools and tests).</summary>
-    public void DestroyImmediate(EngineObject target) => Lifecycle.DestroyImmediate(target);
+    public void DestroyImmediate(EngineObject target)
+    {
+        CheckMainThread(nameof(DestroyImmediate));
+        Lifecycle.DestroyImmediate(target);
+    }
 
     /// <summary>Runs one frame of <paramref name="deltaSeconds"/>; <paramref name="render"/> is phase 6.</summary>
     public void Frame(float deltaSeconds, Action? render = null)
     {
         if (Phase != FramePhase.Idle) throw new InvalidOperationException("Frame() cannot be called from inside a frame.");
+        if (_mainThread == 0) _mainThread = Environment.CurrentManagedThreadId;
+        CheckMainThread(nameof(Frame));
         var dt = float.IsFinite(deltaSeconds) ? Math.Clamp(deltaSeconds, 0f, MaxDeltaTime) : 0f;
         try
         {
@@ -198,13 +243,16 @@ public sealed partial class Engine
 
             Phase = FramePhase.Update;
             Lifecycle.RunStarts();
-            BeforeUpdate();
+            // This frame's press, drag, release and wheel reach buttons and scroll views before the Updates.
+            _ui?.BeforeUpdate();
             Lifecycle.RunUpdates();
 
             Phase = FramePhase.Routines;
             Routines.ResumeFrame();
             Tweens.Advance(dt);
-            AfterRoutines(dt);
+            // Sound and video keep their own clocks; after the tweens, so a fade set this frame is heard this frame.
+            _audio?.Advance(dt);
+            _video?.Advance(dt);
 
             Phase = FramePhase.LateUpdate;
             Lifecycle.RunLateUpdates();
@@ -263,13 +311,4 @@ public sealed partial class Engine
     }
 
     internal void UnregisterCamera(Camera c) => _cameras.Remove(c);
-
-    /// <summary>Subsystems (partial files) set themselves up here.</summary>
-    partial void InitializeSubsystems();
-
-    /// <summary>Start of phase 3, after Starts and before Updates: the interface layer dispatches pointer events.</summary>
-    partial void BeforeUpdate();
-
-    /// <summary>End of phase 4, after tweens: subsystems with their own per-frame clocks (audio, video).</summary>
-    partial void AfterRoutines(float dt);
 }

@@ -31,13 +31,9 @@ public sealed class GameTestHost
         Engine = new GameEngine(new EngineOptions { Headless = true, ContentRoot = content, DataDirectory = data, CacheDirectory = data });
         Engine.Web.PicturesDirectory = Path.Combine(data, "Pictures");
         Engine.Prefs = prefs ?? PreferenceStore.InMemory();
+        GameStatics.Reset();
         GameRuntime.Engine = Engine;
         GamePrefs.Store = Engine.Prefs;
-        HandlerTables.ResetAll();
-        GameController.ResetStatics();
-        UIController.ResetStatics();
-        SoundManager.ResetStatics();
-        KeyControls.ResetStatics();
     }
 
     public GameEngine Engine { get; }

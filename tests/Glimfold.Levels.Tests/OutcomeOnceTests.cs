@@ -58,10 +58,7 @@ public class OutcomeOnceTests
             _random = new Random(seed);
             Engine = new GameEngine(new EngineOptions { Headless = true }.WithTemporaryFolders("outcome"));
             Engine.Prefs = PreferenceStore.InMemory();
-            HandlerTables.ResetAll();
-            GameController.ResetStatics();
-            UIController.ResetStatics();
-            SoundManager.ResetStatics();
+            GameStatics.Reset();
             Engine.Screen.SetSize(1080, 1920);
             GameStartup.Start(Engine, startLevel: level);
             Frames(8);

@@ -15,6 +15,8 @@ internal static class PlayerFolders
 #pragma warning restore CA2255
     internal static void KeepTestsOut()
     {
+        // First, so that it runs before the removal the temporary root registers when it is made.
+        ScratchRemoval.HandOverAtExit();
         var home = TemporaryFolders.Create("home");
         Environment.SetEnvironmentVariable("XDG_DATA_HOME", Path.Combine(home, "data"));
         Environment.SetEnvironmentVariable("XDG_CACHE_HOME", Path.Combine(home, "cache"));

@@ -37,7 +37,7 @@ internal sealed class BareWindow : Game
         base.EndDraw();
         if (_presented) return;
         _presented = true;
-        var ms = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        var ms = (DateTime.UtcNow - Process.GetCurrentProcess().StartTime.ToUniversalTime()).TotalMilliseconds;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"first frame presented {ms:0} ms after start"));
         Exit();
     }

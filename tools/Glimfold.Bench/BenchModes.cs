@@ -6,6 +6,9 @@ namespace Glimfold.Bench;
 /// </summary>
 public static class BenchModes
 {
+    /// <summary>The command line's name=value options, for the modes that take some (startup).</summary>
+    public static Dictionary<string, string> Options { get; } = new();
+
     public static IReadOnlyDictionary<string, Action<BenchReport>> All { get; } = new Dictionary<string, Action<BenchReport>>
     {
         ["engine"] = r => { EngineBench.Run(r); TemplateBench.Run(r); },
@@ -28,6 +31,4 @@ public static class BenchModes
     /// display; fuzz, kill and soak run hundreds of thousands of inputs, kills or plays).</summary>
     public static IReadOnlySet<string> OnlyByName { get; } = new HashSet<string> { "startup", "fuzz", "kill", "soak" };
 
-    /// <summary>The command line's name=value options, for the modes that take some (startup).</summary>
-    public static Dictionary<string, string> Options { get; } = new();
 }

@@ -1,10 +1,11 @@
+using System.Globalization;
 using Glimfold.Bench;
 
 // Usage: dotnet run -c Release --project tools/Glimfold.Bench -- [MODE ...] [name=value ...]
 // (no mode: every mode but startup). Prints "name: value unit" lines; exit 2 for an unknown mode.
 // The fuzz mode's font child: not a mode of its own, started by the fuzz mode.
 if (args.Length == 5 && args[0] == FuzzBench.ChildMode)
-    return FuzzBench.Child(args[1], args[2], int.Parse(args[3]), int.Parse(args[4]));
+    return FuzzBench.Child(args[1], args[2], int.Parse(args[3], CultureInfo.InvariantCulture), int.Parse(args[4], CultureInfo.InvariantCulture));
 // The kill mode's child: plays levels on a save until killed.
 if (args.Length == 2 && args[0] == KillBench.ChildMode) return Glimfold.KillDrill.Child(args[1]);
 var modes = BenchModes.All;

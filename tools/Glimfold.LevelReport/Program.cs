@@ -50,11 +50,11 @@ foreach (var n in levels)
     catch (Exception e)
     {
         Console.Error.WriteLine($"level {n}: could not be measured: {e.Message}");
-        table.AppendLine($"| {n} | - | - | - | - | - | - | not measured |");
+        table.AppendLine(CultureInfo.InvariantCulture, $"| {n} | - | - | - | - | - | - | not measured |");
         continue;
     }
-    var row = $"| {n} | {f.Bends} | {f.PathLength:0.0} | {(float.IsInfinity(f.ClosestTrap) ? "-" : f.ClosestTrap.ToString("0.00"))} | " +
-              $"{(float.IsNaN(f.SecondsToWin) ? "no win" : f.SecondsToWin.ToString("0.0"))} | {f.StartAt:0.0} | " +
+    var row = $"| {n} | {f.Bends} | {f.PathLength:0.0} | {(float.IsInfinity(f.ClosestTrap) ? "-" : f.ClosestTrap.ToString("0.00", CultureInfo.InvariantCulture))} | " +
+              $"{(float.IsNaN(f.SecondsToWin) ? "no win" : f.SecondsToWin.ToString("0.0", CultureInfo.InvariantCulture))} | {f.StartAt:0.0} | " +
               $"{f.DetourLeft:0.0} / {f.DetourRight:0.0} | {Straight(f)} |";
     table.AppendLine(row);
     Console.Error.WriteLine($"level {n}: measured in {clock.Elapsed.TotalSeconds:0.0} s");

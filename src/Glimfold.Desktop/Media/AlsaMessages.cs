@@ -22,7 +22,7 @@ internal static class AlsaMessages
 
     public static void Silence()
     {
-        try { SetHandler(Ignore); }
+        try { _ = SetHandler(Ignore); } // refused: ALSA keeps printing, nothing worse
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
     }
 }

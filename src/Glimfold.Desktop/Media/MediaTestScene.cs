@@ -1,6 +1,7 @@
 using System.Numerics;
 using Glimfold.Engine.Audio;
 using Glimfold.Engine.Mathematics;
+using Glimfold.Engine.Platform;
 using Glimfold.Engine.Rendering;
 using Glimfold.Engine.Scene;
 using Glimfold.Engine.Video;
@@ -50,7 +51,7 @@ public static class MediaTestScene
         cameraObject.AddComponent<Camera>().BackgroundColor = Background;
         var tv = engine.CreateObject("tv");
         var player = tv.AddComponent<VideoPlayer>();
-        player.Url = Environment.GetEnvironmentVariable(VideoVariable);
+        player.Url = ProcessEnvironment.Variable(VideoVariable);
         player.IsLooping = true;
         player.TargetRenderTexture = new RenderTexture(64, 64);
         tv.AddComponent<Screen>().Player = player;
@@ -63,7 +64,7 @@ public static class MediaTestScene
         public VideoPlayer? Player { get; set; }
         public Camera? DrawCamera => null;
         public int DrawOrder => 0;
-        public bool IsDrawable => IsActiveAndEnabled && Player?.TargetRenderTexture is not null;
+        public bool IsDrawable => IsActiveAndEnabled && Player.IfAlive()?.TargetRenderTexture is not null;
 
         protected override void Awake() => Engine.Rendering.AddDrawSource(this);
         protected override void OnDestroy() => Engine.Rendering.RemoveDrawSource(this);

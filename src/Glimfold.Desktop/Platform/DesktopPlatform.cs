@@ -20,8 +20,8 @@ public static class DesktopPlatform
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(options);
         engine.Web.RemoteConfigUrl = options.RemoteConfigUrl;
-        var noOpen = Environment.GetEnvironmentVariable(NoOpenVariable);
+        var noOpen = ProcessEnvironment.Variable(NoOpenVariable);
         engine.Web.UrlOpener = noOpen is "1" or "true" ? new LoggingUrlOpener() : new XdgUrlOpener();
-        if (Environment.GetEnvironmentVariable(PicturesVariable) is { Length: > 0 } pictures) engine.Web.PicturesDirectory = pictures;
+        if (ProcessEnvironment.NonEmptyVariable(PicturesVariable) is { } pictures) engine.Web.PicturesDirectory = pictures;
     }
 }

@@ -2,6 +2,7 @@ using Glimfold.Engine.Diagnostics;
 using Glimfold.Engine.Rendering;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
+using Glimfold.Engine.Scene;
 using EngineColor = Glimfold.Engine.Mathematics.Color;
 using EngineInstance = Glimfold.Engine.Engine;
 using NVector2 = System.Numerics.Vector2;
@@ -64,7 +65,7 @@ public sealed class FrameDrawer : IDisposable
         {
             // Nothing else paints the whole window first: fill it (and any letterbox) with the main camera's colour.
             _device.SetRenderTarget(null);
-            _device.Clear(ToXna(_engine.MainCamera?.BackgroundColor ?? EngineColor.Black));
+            _device.Clear(ToXna(_engine.MainCamera.IfAlive()?.BackgroundColor ?? EngineColor.Black));
         }
         foreach (var pass in passes) DrawPass(pass);
         DrawLabels(frame.DebugLabels);
@@ -78,7 +79,7 @@ public sealed class FrameDrawer : IDisposable
     /// <summary>Sprites are rasterised for the window's scale: pixels per world unit of the main camera.</summary>
     private void UpdatePixelsPerUnit(RenderingSystem rendering)
     {
-        var half = _engine.MainCamera?.OrthographicSize ?? 5f;
+        var half = _engine.MainCamera.IfAlive()?.OrthographicSize ?? 5f;
         if (half <= 0) return;
         var ppu = _engine.Screen.Height / (2f * half);
         if (MathF.Abs(rendering.PixelsPerUnit - ppu) > 0.01f) rendering.PixelsPerUnit = ppu;

@@ -166,7 +166,7 @@ public sealed class GlimfoldGame : Game
         base.EndDraw();
         if (FirstFrameMilliseconds > 0 || _framesRun == 0) return;
         // One stable line the benchmark tool's start-up mode reads (the bare window prints the same words).
-        FirstFrameMilliseconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        FirstFrameMilliseconds = (DateTime.UtcNow - Process.GetCurrentProcess().StartTime.ToUniversalTime()).TotalMilliseconds;
         Log.Info($"Window: first frame presented {FirstFrameMilliseconds:0} ms after start");
         // The device opens behind the first picture (tens of milliseconds, more when it probes for hardware); the
         // voices the first frame started move onto it at their current positions.

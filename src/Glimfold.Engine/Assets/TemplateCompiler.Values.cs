@@ -94,7 +94,7 @@ internal sealed partial class TemplateCompiler
         return new RecordValue(serialized.Factory!, members.ToArray());
     }
 
-    private ValueMaker CompileAsset(Type type, Func<string, object?> resolver, JsonElement e, string place)
+    private ConstantValue CompileAsset(Type type, Func<string, object?> resolver, JsonElement e, string place)
     {
         if (e.ValueKind == JsonValueKind.Null) return ConstantValue.Null;
         if (e.ValueKind != JsonValueKind.String || e.GetString() is not { Length: > 0 } path)

@@ -25,7 +25,7 @@ public static class EngineFuzzReaders
     public static FuzzReader Fonts(string contentRoot)
     {
         var files = Directory.Exists(Path.Combine(contentRoot, "fonts"))
-            ? Directory.GetFiles(Path.Combine(contentRoot, "fonts")).Where(f => f.EndsWith(".ttf") || f.EndsWith(".otf")).Order().ToArray()
+            ? Directory.GetFiles(Path.Combine(contentRoot, "fonts")).Where(f => f.EndsWith(".ttf", StringComparison.Ordinal) || f.EndsWith(".otf", StringComparison.Ordinal)).Order().ToArray()
             : [];
         return new FuzzReader("fonts", files.Select(File.ReadAllBytes).ToArray(), bytes =>
         {

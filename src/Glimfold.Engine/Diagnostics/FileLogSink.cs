@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Glimfold.Engine.Platform;
 
 namespace Glimfold.Engine.Diagnostics;
 
@@ -51,7 +52,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
             if (_writer is null) return;
             try
             {
-                _writer.Write(FormatLine(DateTime.Now, level, message));
+                _writer.Write(FormatLine(ProcessEnvironment.LocalTime(), level, message));
                 _writer.Write('\n');
             }
             catch (Exception e)

@@ -16,7 +16,8 @@ namespace Glimfold.Engine.Particles;
 /// world (sorted like any <see cref="Renderer"/>), or inside a canvas when the object also has a
 /// <see cref="UIParticleRenderer"/>. The particle array is made once for <see cref="MaxParticles"/>: simulating and
 /// drawing allocate nothing. Random values come from a seedable generator: a non-zero <see cref="RandomSeed"/>
-/// gives the same particles on every play.
+/// gives the same particles on every play; otherwise each play is seeded from <see cref="Engine.Random"/>, so a
+/// seeded engine replays its particles too.
 /// </para>
 /// </summary>
 public sealed class ParticleSystem : Renderer
@@ -63,7 +64,7 @@ public sealed class ParticleSystem : Renderer
 
     // Shape
     public ParticleShape Shape { get; set; } = ParticleShape.Cone;
-    public float ShapeRadius { get; set; } = 0f;
+    public float ShapeRadius { get; set; }
     /// <summary>Half-angle of the cone in degrees.</summary>
     public float ShapeAngle { get; set; } = 25f;
     public Vector2 ShapeBox { get; set; } = Vector2.One;
@@ -258,7 +259,7 @@ public sealed class ParticleSystem : Renderer
         _time = -MathF.Max(0f, StartDelay);
         _emitAccumulator = 0f;
         _burstFloor = -1f;
-        _random = new ParticleRandom(RandomSeed != 0 ? RandomSeed : (uint)HashCode.Combine(Environment.TickCount64, this, _count));
+        _random = new ParticleRandom(RandomSeed != 0 ? RandomSeed : (uint)Engine.Random.Next());
     }
 
     private void EnsureCapacity()
@@ -277,7 +278,7 @@ public sealed class ParticleSystem : Renderer
         return (MathF.Abs(s.X) + MathF.Abs(s.Y)) * 0.5f;
     }
 
-    private IEnumerable<ParticleSystem> Systems(bool withChildren) =>
+    private ParticleSystem[] Systems(bool withChildren) =>
         withChildren ? GameObject.GetComponentsInChildren<ParticleSystem>(includeInactive: true) : [this];
 
     protected internal override void Draw(DrawContext context)

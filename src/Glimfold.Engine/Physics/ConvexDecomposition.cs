@@ -50,14 +50,14 @@ internal static class ConvexDecomposition
         return pts;
     }
 
-    private static float SignedArea(IReadOnlyList<Vector2> pts)
+    private static float SignedArea(List<Vector2> pts)
     {
         var a = 0f;
         for (var i = 0; i < pts.Count; i++) a += MathUtil.Cross(pts[i], pts[(i + 1) % pts.Count]);
         return a / 2;
     }
 
-    private static bool IsConvex(IReadOnlyList<Vector2> ccw)
+    private static bool IsConvex(List<Vector2> ccw)
     {
         for (var i = 0; i < ccw.Count; i++)
         {

@@ -136,7 +136,7 @@ public sealed partial class PhysicsWorld
         _bodies.Remove(rb);
     }
 
-    internal void SetSimulated(Rigidbody rb, bool simulated)
+    internal static void SetSimulated(Rigidbody rb, bool simulated)
     {
         if (rb.Body is null) return;
         rb.Body.Enabled = simulated;

@@ -129,7 +129,7 @@ public sealed class Rigidbody : Component
         {
             if (_isSimulated == value) return;
             _isSimulated = value;
-            if (Body is not null) Engine.Physics.SetSimulated(this, value);
+            if (Body is not null) PhysicsWorld.SetSimulated(this, value);
         }
     }
 

@@ -83,17 +83,22 @@ public sealed class ScriptedInput
     public static ScriptedInputParseResult Load(string path)
     {
         ArgumentNullException.ThrowIfNull(path);
-        var read = Task.Run(() => ReadCapped(path));
-        try
+        // A thread of its own rather than a pool thread: a reader stuck on a FIFO stays stuck for the life of the
+        // process, and must not hold a thread the rest of the program needs.
+        string? text = null;
+        Exception? failure = null;
+        var reader = new Thread(() =>
         {
-            if (!read.Wait(ReadTimeout))
-                return new ScriptedInputParseResult(null, $"{path}: the input script could not be read within {ReadTimeout.TotalSeconds:0} s (a pipe with no writer?)");
-        }
-        catch (AggregateException e) when (e.InnerException is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            return new ScriptedInputParseResult(null, $"{path}: cannot read the input script ({e.InnerException.Message})");
-        }
-        return read.Result is { } text
+            try { text = ReadCapped(path); }
+            catch (Exception e) { failure = e; }
+        }) { IsBackground = true, Name = "input script reader" };
+        reader.Start();
+        if (!reader.Join(ReadTimeout))
+            return new ScriptedInputParseResult(null, $"{path}: the input script could not be read within {ReadTimeout.TotalSeconds:0} s (a pipe with no writer?)");
+        if (failure is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            return new ScriptedInputParseResult(null, $"{path}: cannot read the input script ({failure.Message})");
+        if (failure is not null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(failure);
+        return text is not null
             ? Parse(text, path)
             : new ScriptedInputParseResult(null, $"{path}: the input script is larger than {MaxScriptBytes / (1024 * 1024)} MB");
     }

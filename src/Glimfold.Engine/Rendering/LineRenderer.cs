@@ -11,7 +11,7 @@ namespace Glimfold.Engine.Rendering;
 /// </summary>
 public class LineRenderer : Renderer
 {
-    protected readonly List<Vector2> PointList = new();
+    protected List<Vector2> PointList { get; } = new();
 
     public bool UseWorldSpace { get; set; } = true;
     public bool Loop { get; set; }

@@ -40,7 +40,7 @@ public sealed partial class RenderingSystem
         CollectRenderers();
 
         foreach (var c in _renderOnce)
-            if (c) BuildPass(c);
+            if (c.IsAlive()) BuildPass(c);
 
         var cameras = OrderCameras();
         for (var i = 0; i < cameras; i++) BuildPass(_cameraOrder[i]);

@@ -79,6 +79,7 @@ public abstract class Component : EngineObject
     /// </summary>
     public Coroutine StartCoroutine(IEnumerator routine) => Engine.Routines.Start(this, routine);
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "Stops a routine of this component, beside StartCoroutine and StopAllCoroutines")]
     public void StopCoroutine(Coroutine? handle) => handle?.Stop();
     public void StopAllCoroutines() => Engine.Routines.StopAll(this);
 
@@ -93,8 +94,14 @@ public abstract class Component : EngineObject
         switch (target)
         {
             case null: return;
-            case GameObject go: go.Engine.Lifecycle.Destroy(go, delay); break;
-            case Component c when c.GameObject is not null: c.Engine.Lifecycle.Destroy(c, delay); break;
+            case GameObject go:
+                go.Engine.CheckMainThread(nameof(Destroy));
+                go.Engine.Lifecycle.Destroy(go, delay);
+                break;
+            case Component c when c.GameObject is not null:
+                c.Engine.CheckMainThread(nameof(Destroy));
+                c.Engine.Lifecycle.Destroy(c, delay);
+                break;
         }
     }
 

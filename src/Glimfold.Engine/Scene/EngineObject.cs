@@ -17,14 +17,13 @@ public abstract class EngineObject
     /// <summary>True from the Destroy call on, before the deferred removal happens.</summary>
     public bool IsDestroying { get; internal set; }
 
-    public static bool IsAlive(EngineObject? o) => o is not null && !o.IsDestroyed;
-
-    public static implicit operator bool(EngineObject? o) => IsAlive(o);
+    /// <summary>The same as <see cref="Liveness.IsAlive(EngineObject?)"/>; the game asks that, which nullable analysis follows.</summary>
+    public static implicit operator bool(EngineObject? o) => o.IsAlive();
 
     public static bool operator ==(EngineObject? a, EngineObject? b)
     {
-        var aAlive = IsAlive(a);
-        var bAlive = IsAlive(b);
+        var aAlive = a.IsAlive();
+        var bAlive = b.IsAlive();
         if (!aAlive || !bAlive) return aAlive == bAlive && (!aAlive || ReferenceEquals(a, b));
         return ReferenceEquals(a, b);
     }

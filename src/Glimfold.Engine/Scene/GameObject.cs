@@ -64,6 +64,7 @@ public sealed class GameObject : EngineObject
     public Component AddComponent(Component component)
     {
         ArgumentNullException.ThrowIfNull(component);
+        Engine.CheckMainThread(nameof(AddComponent));
         if (component.GameObject is not null) throw new InvalidOperationException("The component is already attached.");
         if (IsDestroyed) throw new InvalidOperationException($"Cannot add a component to destroyed '{Name}'.");
         component.GameObject = this;

@@ -12,7 +12,8 @@ namespace Glimfold.Engine.Storage;
 internal sealed class BackgroundCheckpointer(string connectionString) : IDisposable
 {
     private readonly object _gate = new();
-    private Task? _running;
+    // True from a request until its checkpoint has finished; waiters sleep on _gate until it falls.
+    private bool _running;
     private bool _disposed;
     private bool _warned;
 
@@ -21,30 +22,43 @@ internal sealed class BackgroundCheckpointer(string connectionString) : IDisposa
     {
         lock (_gate)
         {
-            if (_disposed || _running is { IsCompleted: false }) return;
-            _running = Task.Run(Checkpoint);
+            if (_disposed || _running) return;
+            _running = true;
         }
+        _ = Task.Run(Run);
     }
 
     /// <summary>Waits for a running checkpoint (one checkpoint at a time: SQLite refuses a second at once).</summary>
     public void WaitIdle()
     {
-        Task? running;
-        lock (_gate) running = _running;
-        try { running?.Wait(); }
-        catch (AggregateException) { /* the checkpoint's own failure is its business; the caller tries its own */ }
+        lock (_gate)
+        {
+            while (_running) Monitor.Wait(_gate);
+        }
     }
 
     /// <summary>Waits for a running checkpoint; later requests do nothing.</summary>
     public void Dispose()
     {
-        Task? running;
         lock (_gate)
         {
             _disposed = true;
-            running = _running;
+            while (_running) Monitor.Wait(_gate);
         }
-        running?.Wait();
+    }
+
+    private void Run()
+    {
+        // The checkpoint's own failure is its business (logged once below); a waiter only needs to know it ended.
+        try { Checkpoint(); }
+        finally
+        {
+            lock (_gate)
+            {
+                _running = false;
+                Monitor.PulseAll(_gate);
+            }
+        }
     }
 
     private void Checkpoint()

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Glimfold.Engine.Diagnostics;
+using Glimfold.Engine.Platform;
 using Microsoft.Data.Sqlite;
 
 namespace Glimfold.Engine.Storage;
@@ -708,7 +709,10 @@ public sealed class PreferenceStore : IDisposable
         {
             if (Convert.ToInt64(Scalar("PRAGMA user_version"), CultureInfo.InvariantCulture) != 0) return;
             var id = 0;
+            // A store id must differ from every other store's, never replay: the one draw left unseeded on purpose.
+#pragma warning disable RS0030
             while (id == 0) id = Random.Shared.Next(int.MinValue, int.MaxValue);
+#pragma warning restore RS0030
             Scalar($"PRAGMA user_version={id.ToString(CultureInfo.InvariantCulture)}");
             // Into the file at once, so the file's own header can judge any log found beside it later.
             Scalar("PRAGMA wal_checkpoint(TRUNCATE)");
@@ -763,7 +767,7 @@ public sealed class PreferenceStore : IDisposable
     {
         error = null;
         SqliteConnection.ClearAllPools();
-        var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var stamp = ProcessEnvironment.LocalTime().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         var target = $"{path}.corrupt-{stamp}";
         for (var n = 2; File.Exists(target); n++) target = $"{path}.corrupt-{stamp}-{n}";
         try

@@ -56,7 +56,7 @@ public sealed class Button : Component
         g.Tint = !IsInteractable() ? DisabledColor : _pressed ? PressedColor : NormalColor;
     }
 
-    private Graphic? EffectiveTarget() => TargetGraphic is { } t && t ? t : GameObject.GetComponent<Graphic>();
+    private Graphic? EffectiveTarget() => TargetGraphic is { } t && t.IsAlive() ? t : GameObject.GetComponent<Graphic>();
 
     protected internal override void OnEnable() => UpdateTint();
 

@@ -38,7 +38,7 @@ public sealed class Canvas : Component, IDrawSource, IParentChangedListener
     internal long EnableSequence { get; set; }
 
     /// <summary>The camera in effect (the set one if alive, else the main camera), or null.</summary>
-    public Camera? EffectiveCamera => WorldCamera is { } c && c ? c : Engine.MainCamera;
+    public Camera? EffectiveCamera => WorldCamera is { } c && c.IsAlive() ? c : Engine.MainCamera;
 
     /// <summary>True when no ancestor carries a canvas.</summary>
     public bool IsRootCanvas
@@ -160,7 +160,7 @@ public sealed class Canvas : Component, IDrawSource, IParentChangedListener
         Refresh();
     }
 
-    Camera? IDrawSource.DrawCamera => WorldCamera is { } c && c ? c : null;
+    Camera? IDrawSource.DrawCamera => WorldCamera is { } c && c.IsAlive() ? c : null;
 
     int IDrawSource.DrawOrder => SortingOrder;
 

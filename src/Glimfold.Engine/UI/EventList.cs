@@ -123,8 +123,8 @@ public class EventList
         for (var i = 0; i < Entries.Count; i++)
         {
             var e = Entries[i];
-            if (e is null || !EngineObject.IsAlive(e.Target)) continue;
-            var target = e.Target!;
+            if (e is null || !e.Target.IsAlive()) continue;
+            var target = e.Target;
             if (!Resolve(e, target.GetType(), valueType)) continue;
             try
             {

@@ -41,7 +41,7 @@ internal sealed class PointerDispatcher(UISystem ui)
             if (Dragging is null && _candidate is not null &&
                 Vector2.Distance(input.Position, _pressPoint) > ui.DragThresholdPixels)
             {
-                if (_candidate && ScrollAllowed(_candidate))
+                if (_candidate.IsAlive() && ScrollAllowed(_candidate))
                 {
                     Dragging = _candidate;
                     _pressed?.SetPressed(false);
@@ -53,10 +53,10 @@ internal sealed class PointerDispatcher(UISystem ui)
             }
             if (Dragging is { } drag)
             {
-                try { if (drag) drag.Drag(input.Position); }
+                try { if (drag.IsAlive()) drag.Drag(input.Position); }
                 catch (Exception e) { Report(e); }
             }
-            else if (_pressed is { } b && b)
+            else if (_pressed is { } b && b.IsAlive())
             {
                 b.SetPressed(Resolve(input.Position) == b);
             }
@@ -86,9 +86,9 @@ internal sealed class PointerDispatcher(UISystem ui)
         if (Dragging is { } drag)
         {
             Dragging = null;
-            if (drag) Guard(drag.EndDrag);
+            if (drag.IsAlive()) Guard(drag.EndDrag);
         }
-        else if (_pressed is { } b && b)
+        else if (_pressed is { } b && b.IsAlive())
         {
             b.SetPressed(false);
             if (b.IsInteractable() && Resolve(point) == b) Guard(b.OnClick.Invoke);
@@ -100,8 +100,8 @@ internal sealed class PointerDispatcher(UISystem ui)
 
     private void Cancel()
     {
-        if (_pressed is { } b && b) b.SetPressed(false);
-        if (Dragging is { } d && d) Guard(d.EndDrag);
+        if (_pressed is { } b && b.IsAlive()) b.SetPressed(false);
+        if (Dragging is { } d && d.IsAlive()) Guard(d.EndDrag);
         _pressed = null;
         _candidate = null;
         Dragging = null;

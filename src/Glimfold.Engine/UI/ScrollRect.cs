@@ -83,7 +83,7 @@ public sealed class ScrollRect : Component
     /// <summary>Ends coasting and springing at once.</summary>
     public void StopMovement() => _velocity = Vector2.Zero;
 
-    public RectTransform ViewRect => Viewport is { } v && v ? v : GameObject.GetComponent<RectTransform>() ?? GameObject.AddComponent<RectTransform>();
+    public RectTransform ViewRect => Viewport is { } v && v.IsAlive() ? v : GameObject.GetComponent<RectTransform>() ?? GameObject.AddComponent<RectTransform>();
 
     public Vector2 NormalizedPosition
     {
@@ -142,7 +142,7 @@ public sealed class ScrollRect : Component
     private void SetNormalized(float value, int axis)
     {
         var c = Content;
-        if (c is null || !c || !float.IsFinite(value)) return;
+        if (!c.IsAlive() || !float.IsFinite(value)) return;
         if (!UpdateBounds(layout: true)) return;
         var (view, content) = (_viewBounds, _contentBounds);
         var contentMin = axis == 0 ? content.XMin : content.YMin;
@@ -162,7 +162,7 @@ public sealed class ScrollRect : Component
     internal void BeginDrag(Vector2 screenPoint)
     {
         var c = Content;
-        if (c is null || !c) return;
+        if (!c.IsAlive()) return;
         _dragging = true;
         _velocity = Vector2.Zero;
         _pointerStart = PointerInContentSpace(screenPoint);
@@ -174,7 +174,7 @@ public sealed class ScrollRect : Component
     internal void Drag(Vector2 screenPoint)
     {
         var c = Content;
-        if (!_dragging || c is null || !c) return;
+        if (!_dragging || !c.IsAlive()) return;
         if (!UpdateBounds(layout: false)) return;
         var delta = PointerInContentSpace(screenPoint) - _pointerStart;
         var position = _contentStart + delta;
@@ -201,7 +201,7 @@ public sealed class ScrollRect : Component
     internal void Scroll(float notches)
     {
         var c = Content;
-        if (c is null || !c || notches == 0 || !float.IsFinite(notches)) return;
+        if (!c.IsAlive() || notches == 0 || !float.IsFinite(notches)) return;
         if (!UpdateBounds(layout: true)) return;
         // Wheel away from the user shows what lies above (or, in a sideways view, to the left).
         var amount = notches * ScrollSensitivity;
@@ -223,7 +223,7 @@ public sealed class ScrollRect : Component
     protected internal override void LateUpdate()
     {
         var c = Content;
-        if (c is null || !c) return;
+        if (!c.IsAlive()) return;
         var dt = Time.DeltaTime;
         if (!UpdateBounds(layout: true)) return;
         var offset = CalculateOffset(Vector2.Zero);
@@ -319,7 +319,7 @@ public sealed class ScrollRect : Component
     {
         view = content = default;
         var c = Content;
-        if (c is null || !c) return false;
+        if (!c.IsAlive()) return false;
         if (layout) LayoutPass.Run(c.Transform); // a fitter or grid on the content decides its size
         var space = c.Transform.Parent;
         view = BoundsIn(ViewRect, space);

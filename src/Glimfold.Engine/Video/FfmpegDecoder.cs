@@ -132,7 +132,7 @@ internal sealed class FfmpegDecoder : IDisposable
         while (!_headerSeen.Wait(50))
         {
             if (_disposed) return;
-            if (process.HasExited || !_headerSeen.IsSet && process.StartTime + HeaderTimeout < DateTime.Now) break;
+            if (process.HasExited || !_headerSeen.IsSet && process.StartTime.ToUniversalTime() + HeaderTimeout < DateTime.UtcNow) break;
         }
         if (!_info.Complete)
         {

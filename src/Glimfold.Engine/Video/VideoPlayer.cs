@@ -1,3 +1,4 @@
+using System.Globalization;
 using Glimfold.Engine.Diagnostics;
 using Glimfold.Engine.Rendering;
 using Glimfold.Engine.Scene;
@@ -12,6 +13,7 @@ namespace Glimfold.Engine.Video;
 /// <see cref="ErrorReceived"/> and shows nothing. Deactivating or destroying the object stops it and ends the
 /// child process. Notifications are raised on the main thread. Not supported: sound, seeking, remote addresses.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "The decoder lives from Play to Stop, which OnDisable and OnDestroy call; components are never disposed")]
 public sealed class VideoPlayer : Component
 {
     private FfmpegDecoder? _decoder;
@@ -193,6 +195,8 @@ public sealed class VideoPlayer : Component
         if (latest is not null) Show(latest, d.Width, d.Height, ring);
         if (before == 0 && _shown > 0)
         {
+            // One line per play: whoever watches the log (a window test, a player's report) sees the picture arrive.
+            Log.Info($"Video: playing '{Path.GetFileName(_url)}' ({d.Width}x{d.Height}, {FrameRate.ToString("0.##", CultureInfo.InvariantCulture)} fps)");
             Started?.Invoke(this);
             if (_decoder != d) return;
         }

@@ -1,3 +1,5 @@
+using Glimfold.Engine.Platform;
+
 namespace Glimfold.Engine.Video;
 
 /// <summary>
@@ -15,7 +17,7 @@ public sealed class VideoSystem
 
     internal VideoSystem()
     {
-        var fromEnvironment = Environment.GetEnvironmentVariable(FfmpegVariable);
+        var fromEnvironment = ProcessEnvironment.Variable(FfmpegVariable);
         FfmpegPath = string.IsNullOrWhiteSpace(fromEnvironment) ? "ffmpeg" : fromEnvironment;
     }
 

@@ -33,7 +33,7 @@ public sealed class LevelSound : Component
         if (sfxWin2 is null) return;
         TaskUtil.Delay(this, () =>
         {
-            if (audioSource2) Play(audioSource2!, sfxWin2);
+            if (audioSource2.IsAlive()) Play(audioSource2, sfxWin2);
         }, SecondWinDelay);
     }
 
@@ -47,7 +47,7 @@ public sealed class LevelSound : Component
         if (CanPlay) Play(audioSource!, CheckSound3 ? sfxFail3 : sfxFail2);
     }
 
-    private bool CanPlay => audioSource && SoundManager.instance is { soundEnable: true } sm && sm;
+    private bool CanPlay => audioSource.IsAlive() && SoundManager.instance is { soundEnable: true } sm && sm.IsAlive();
 
     private static void Play(AudioSource source, AudioClip? clip)
     {

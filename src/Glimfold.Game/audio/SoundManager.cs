@@ -42,8 +42,14 @@ public sealed class SoundManager : Component
     public bool soundEnable;
     public Coroutine? coFadeBackgroundSound;
 
-    /// <summary>The random choices of clips; tests give it a seed.</summary>
-    internal Random Random { get; set; } = Random.Shared;
+    private Random? _random;
+
+    /// <summary>The random choices of clips: the engine's source unless a test hands in its own.</summary>
+    internal Random Random
+    {
+        get => _random ??= Engine.Random;
+        set => _random = value;
+    }
 
     internal static void ResetStatics() => instance = null;
 
@@ -60,7 +66,7 @@ public sealed class SoundManager : Component
 
     protected override void Awake()
     {
-        if (instance is null || !instance)
+        if (!instance.IsAlive())
         {
             // The game has a single scene, so nothing needs marking to survive a scene load.
             instance = this;
@@ -80,8 +86,8 @@ public sealed class SoundManager : Component
 
     public void PlayAudioClip(AudioClip? audio)
     {
-        if (!soundEnable || audio is null || !audioSource) return;
-        audioSource!.PlayOneShot(audio, volSound);
+        if (!soundEnable || audio is null || !audioSource.IsAlive()) return;
+        audioSource.PlayOneShot(audio, volSound);
     }
 
     public void PlayRandomAudioClip(IReadOnlyList<AudioClip?>? listAudioClip)
@@ -93,8 +99,8 @@ public sealed class SoundManager : Component
     /// <summary>Switches the music to a random clip of <paramref name="listBg"/>: faded when music is loaded, at once otherwise.</summary>
     public void PlayBackgroundSound(IReadOnlyList<AudioClip?>? listBg)
     {
-        if (!soundEnable || !backgroundSound) return;
-        var source = backgroundSound!;
+        if (!soundEnable || !backgroundSound.IsAlive()) return;
+        var source = backgroundSound;
         if (source.Clip is not null)
         {
             CancelFade();
@@ -117,8 +123,8 @@ public sealed class SoundManager : Component
     /// <summary>Fades the music out and unloads it at the silent point; ignores the sound setting.</summary>
     public void StopMusicSound()
     {
-        if (!backgroundSound) return;
-        var source = backgroundSound!;
+        if (!backgroundSound.IsAlive()) return;
+        var source = backgroundSound;
         CancelFade();
         coFadeBackgroundSound = StartCoroutine(IEFadeInSound(source, MusicFadeSeconds, () =>
         {
@@ -135,7 +141,7 @@ public sealed class SoundManager : Component
 
     public void SoundBackground()
     {
-        if (backgroundSound) backgroundSound!.Volume = volSound;
+        if (backgroundSound.IsAlive()) backgroundSound.Volume = volSound;
     }
 
     public void UpdateVolume()
@@ -162,7 +168,7 @@ public sealed class SoundManager : Component
     /// <summary>The slide sound, only while the effects source is silent.</summary>
     public void PlaySlide()
     {
-        if (audioSource && audioSource!.IsPlaying) return;
+        if (audioSource.IsAlive() && audioSource.IsPlaying) return;
         PlayAudioClip(slide);
     }
 
@@ -172,7 +178,7 @@ public sealed class SoundManager : Component
 
     public void PlayNextPageLevel()
     {
-        if (!soundEnable || !nextPageLevelAudioSource || nextPageLevelAudioSource!.IsPlaying) return;
+        if (!soundEnable || !nextPageLevelAudioSource.IsAlive() || nextPageLevelAudioSource.IsPlaying) return;
         nextPageLevelAudioSource.Play();
     }
 

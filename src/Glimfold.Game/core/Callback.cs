@@ -7,4 +7,4 @@ public delegate void Callback();
 public delegate void Callback<in T>(T arg1);
 
 /// <summary>An event handler with two arguments.</summary>
-public delegate void Callback<in T, in U>(T arg1, U arg2);
+public delegate void Callback<in T, in TArg2>(T arg1, TArg2 arg2);

@@ -21,7 +21,7 @@ public static class EventDispacher
         foreach (var h in handlers) h();
     }
 
-    /// <summary>Empties the table (the test host's fresh start; the game itself never clears it).</summary>
+    /// <summary>Empties the table (<see cref="GameStatics.Reset"/>; nothing else clears it).</summary>
     internal static void Reset() => Table.Clear();
 }
 
@@ -51,31 +51,31 @@ public static class EventDispacher<T>
 }
 
 /// <summary>The event bus for handlers with two arguments; a table of its own per argument type pair.</summary>
-public static class EventDispacher<T, U>
+public static class EventDispacher<T, TArg2>
 {
-    private static readonly HandlerTable<Callback<T, U>> Table = CreateTable();
+    private static readonly HandlerTable<Callback<T, TArg2>> Table = CreateTable();
 
-    public static Dictionary<string, List<Callback<T, U>>> eventTable => Table.Entries;
+    public static Dictionary<string, List<Callback<T, TArg2>>> eventTable => Table.Entries;
 
-    public static void AddListener(string eventType, Callback<T, U> handler) => Table.Add(eventType, handler);
-    public static void RemoveListener(string eventType, Callback<T, U> handler) => Table.Remove(eventType, handler);
+    public static void AddListener(string eventType, Callback<T, TArg2> handler) => Table.Add(eventType, handler);
+    public static void RemoveListener(string eventType, Callback<T, TArg2> handler) => Table.Remove(eventType, handler);
 
-    public static void Dispatch(string eventType, T arg1, U arg2)
+    public static void Dispatch(string eventType, T arg1, TArg2 arg2)
     {
         var handlers = Table.Snapshot(eventType);
         if (handlers is null) return;
         foreach (var h in handlers) h(arg1, arg2);
     }
 
-    private static HandlerTable<Callback<T, U>> CreateTable()
+    private static HandlerTable<Callback<T, TArg2>> CreateTable()
     {
-        var t = new HandlerTable<Callback<T, U>>();
+        var t = new HandlerTable<Callback<T, TArg2>>();
         HandlerTables.Register(t.Clear);
         return t;
     }
 }
 
-/// <summary>Lets the test host empty every generic table it has touched.</summary>
+/// <summary>Lets <see cref="GameStatics.Reset"/> empty every generic table that has been touched.</summary>
 internal static class HandlerTables
 {
     private static readonly List<Action> Clears = new();

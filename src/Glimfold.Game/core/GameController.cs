@@ -65,7 +65,7 @@ public sealed class GameController : Component
     protected override void Awake()
     {
         instance = this;
-        if (levelParent is { } place && place.GameObject)
+        if (levelParent is { } place && place.GameObject.IsAlive())
         {
             _levelRestPosition = place.LocalPosition;
             _levelRestScale = place.LocalScale;
@@ -83,8 +83,8 @@ public sealed class GameController : Component
         var match = LevelRules.MatchForAspect(CurrentScreenAspect());
         if (match is { } m)
         {
-            if (canvasScaler) canvasScaler!.MatchWidthOrHeight = m;
-            if (captureCanvasScaler) captureCanvasScaler!.MatchWidthOrHeight = m;
+            if (canvasScaler.IsAlive()) canvasScaler.MatchWidthOrHeight = m;
+            if (captureCanvasScaler.IsAlive()) captureCanvasScaler.MatchWidthOrHeight = m;
         }
         // An odd stored number (0, 500) must not take the game to a level that does not exist; a number without a
         // template is mended at its first load (LoadLevel).
@@ -149,14 +149,14 @@ public sealed class GameController : Component
         if (ui is not null)
         {
             var hud = ui.gamePlay;
-            if (hud)
+            if (hud.IsAlive())
             {
-                if (hud!.levelName) hud.levelName!.Value = "LEVEL " + id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                if (hud.levelName.IsAlive()) hud.levelName.Value = "LEVEL " + id.ToString(System.Globalization.CultureInfo.InvariantCulture);
             }
             ui.currentState = UIController.State.Play;
-            if (hud)
+            if (hud.IsAlive())
             {
-                SetInteractable(hud!.btnBack);
+                SetInteractable(hud.btnBack);
                 SetInteractable(hud.btnHint);
                 SetInteractable(hud.btnSkip);
             }
@@ -183,10 +183,10 @@ public sealed class GameController : Component
 
         if (currentLevelID <= 3 && currentLevel is not null)
         {
-            SetActive(ui?.hintObj, false);
+            SetActive(ui.IfAlive()?.hintObj, false);
             SetActive(currentLevel.objHint, true);
         }
-        Bridge.instance?.SendEventLoadLevel(currentLevelID);
+        Bridge.instance.IfAlive()?.SendEventLoadLevel(currentLevelID);
         return true;
     }
 
@@ -200,8 +200,8 @@ public sealed class GameController : Component
     /// <summary>Destroys the live level and its inert copy (end of this frame) and forgets both.</summary>
     public void DestroyLevel()
     {
-        if (currentLevelPrefab) Destroy(currentLevelPrefab);
-        if (currentLevelPrefabForCapture) Destroy(currentLevelPrefabForCapture);
+        if (currentLevelPrefab.IsAlive()) Destroy(currentLevelPrefab);
+        if (currentLevelPrefabForCapture.IsAlive()) Destroy(currentLevelPrefabForCapture);
         currentLevelPrefab = null;
         currentLevelPrefabForCapture = null;
         currentLevel = null;
@@ -213,7 +213,7 @@ public sealed class GameController : Component
     /// <summary>The level's place back at its rest position and size (the popups' frames leave it moved and shrunk).</summary>
     internal void RestoreLevelPose()
     {
-        if (!_levelRestKnown || levelParent is not { } place || !place.GameObject) return;
+        if (!_levelRestKnown || levelParent is not { } place || !place.GameObject.IsAlive()) return;
         Engine.Tweens.Kill(place);
         place.LocalPosition = _levelRestPosition;
         place.LocalScale = _levelRestScale;
@@ -238,7 +238,7 @@ public sealed class GameController : Component
     private void RunOutcome(bool won)
     {
         var kind = won ? "win" : "loss";
-        if (!currentLevelPrefab)
+        if (!currentLevelPrefab.IsAlive())
         {
             Log.Info($"A {kind} was reported with no level in play; ignored");
             return;
@@ -262,42 +262,42 @@ public sealed class GameController : Component
             if (serial != _levelSerial) return;
             var u = UIController.instance;
             if (u is null) return;
-            if (u.gamePlay) u.gamePlay!.OnClose();
-            if (won && u.winPopup) u.winPopup!.OnOpen();
-            else if (!won && u.losePopup) u.losePopup!.OnOpen();
+            if (u.gamePlay.IsAlive()) u.gamePlay.OnClose();
+            if (won && u.winPopup.IsAlive()) u.winPopup.OnOpen();
+            else if (!won && u.losePopup.IsAlive()) u.losePopup.OnOpen();
         }, PopupDelay);
-        if (currentLevel)
+        if (currentLevel.IsAlive())
         {
-            if (won) currentLevel!.Win(done);
-            else currentLevel!.Lose(done);
+            if (won) currentLevel.Win(done);
+            else currentLevel.Lose(done);
         }
         else TaskUtil.Delay(this, () => done(), LevelContent.OutcomeSeconds);
-        if (won) Bridge.instance?.SendEventCompleteLevel(currentLevelID);
-        else Bridge.instance?.SendEventFailLevel(currentLevelID);
+        if (won) Bridge.instance.IfAlive()?.SendEventCompleteLevel(currentLevelID);
+        else Bridge.instance.IfAlive()?.SendEventFailLevel(currentLevelID);
     }
 
     /// <summary>Photographs the whole screen for sharing (the capture copy in its winning pose).</summary>
     public void CaptureShare()
     {
-        if (imageCapturing) imageCapturing!.TakeLevelScreenshot(new Glimfold.Engine.Mathematics.Rect(0, 0, Engine.Screen.Width, Engine.Screen.Height));
+        if (imageCapturing.IsAlive()) imageCapturing.TakeLevelScreenshot(new Glimfold.Engine.Mathematics.Rect(0, 0, Engine.Screen.Width, Engine.Screen.Height));
     }
 
     public void PlaySoundHint()
     {
         var sm = SoundManager.instance;
-        if (sm) sm!.PlayAudioClip(sm.hintButton);
+        if (sm.IsAlive()) sm.PlayAudioClip(sm.hintButton);
     }
 
     private void HideCoinPanel(CanvasGroup? group)
     {
-        if (!group) return;
-        group!.GameObject.SetActive(false);
+        if (!group.IsAlive()) return;
+        group.GameObject.SetActive(false);
         Engine.Tweens.Fade(group, 0f, 0.5f).OnComplete(() => group.BlocksRaycasts = false);
     }
 
     private static void SetInteractable(Button? b)
     {
-        if (b) b!.Interactable = true;
+        if (b.IsAlive()) b.Interactable = true;
     }
 
 }

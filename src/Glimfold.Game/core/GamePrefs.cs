@@ -16,4 +16,7 @@ public static class GamePrefs
         get => _store;
         set => _store = value ?? throw new ArgumentNullException(nameof(value));
     }
+
+    /// <summary>Back to a fresh in-memory store, as before the first start.</summary>
+    internal static void Reset() => _store = PreferenceStore.InMemory();
 }

@@ -25,7 +25,7 @@ public static class GameRuntime
     /// </summary>
     public static bool DevKeys { get; set; }
 
-    /// <summary>Forgets the engine and the development switch (tests).</summary>
+    /// <summary>Forgets the engine and the development switch (<see cref="GameStatics.Reset"/>).</summary>
     internal static void Reset()
     {
         _engine = null;

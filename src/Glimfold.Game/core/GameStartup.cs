@@ -34,6 +34,8 @@ public static class GameStartup
     {
         ArgumentNullException.ThrowIfNull(engine);
         ComponentTypes.Register(typeof(GameStartup).Assembly);
+        // Whatever an earlier engine of this process left in the statics is not this start's.
+        GameStatics.Reset();
         GameRuntime.Engine = engine;
         GameRuntime.DevKeys = devKeys;
         GamePrefs.Store = engine.Prefs;

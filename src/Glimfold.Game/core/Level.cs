@@ -18,29 +18,29 @@ public sealed class Level : Component
 
     protected override void Awake()
     {
-        if (!levelSound) levelSound = GetComponentInChildren<LevelSound>(includeInactive: true);
+        if (!levelSound.IsAlive()) levelSound = GetComponentInChildren<LevelSound>(includeInactive: true);
     }
 
     public void UseHint()
     {
-        if (hint) hint!.SetActive(true);
+        if (hint.IsAlive()) hint.SetActive(true);
     }
 
     public void HideHint()
     {
-        if (hint) hint!.SetActive(false);
+        if (hint.IsAlive()) hint.SetActive(false);
     }
 
     /// <summary>Tick and win picture now; 1 s later the sound and the picture swap; 1 s after that the callback.</summary>
     public void Win(Callback? callback)
     {
-        if (tick) tick!.SetActive(true);
-        if (canvasGroupWinObj) Engine.Tweens.Fade(canvasGroupWinObj!, 1f, 0.1f);
+        if (tick.IsAlive()) tick.SetActive(true);
+        if (canvasGroupWinObj.IsAlive()) Engine.Tweens.Fade(canvasGroupWinObj, 1f, 0.1f);
         TaskUtil.Delay(this, () =>
         {
-            if (levelSound) levelSound!.PlayWinSound();
+            if (levelSound.IsAlive()) levelSound.PlayWinSound();
             ShowPose2();
-            if (tick) tick!.SetActive(false);
+            if (tick.IsAlive()) tick.SetActive(false);
             TaskUtil.Delay(this, () => callback?.Invoke(), 1f);
         }, 1f);
     }
@@ -48,14 +48,14 @@ public sealed class Level : Component
     /// <summary>Swaps the picture before for the picture after at once.</summary>
     public void ShowPose2()
     {
-        if (canvasGroupBefore)
+        if (canvasGroupBefore.IsAlive())
         {
-            canvasGroupBefore!.Alpha = 0f;
+            canvasGroupBefore.Alpha = 0f;
             canvasGroupBefore.GameObject.SetActive(false);
         }
-        if (canvasGroupAfter)
+        if (canvasGroupAfter.IsAlive())
         {
-            canvasGroupAfter!.GameObject.SetActive(true);
+            canvasGroupAfter.GameObject.SetActive(true);
             canvasGroupAfter.Alpha = 1f;
         }
     }

@@ -53,25 +53,25 @@ public sealed class LevelContent : Component
 
     protected override void Awake()
     {
-        if (!levelSound) levelSound = GetComponentInChildren<LevelSound>(includeInactive: true);
+        if (!levelSound.IsAlive()) levelSound = GetComponentInChildren<LevelSound>(includeInactive: true);
         // Every level holds one drag hand; its status sign is the marker hidden on a win.
-        if (!stt && GetComponentInChildren<DragHand>(includeInactive: true) is { } hand) stt = hand.sttTarget;
+        if (!stt.IsAlive() && GetComponentInChildren<DragHand>(includeInactive: true) is { } hand) stt = hand.sttTarget;
         // The hint line's depth is already 0 in a plane scene: nothing to move.
     }
 
     protected override void Start()
     {
-        if (isCaptureLevel && tutorial) Destroy(tutorial);
+        if (isCaptureLevel && tutorial.IsAlive()) Destroy(tutorial);
     }
 
     public void Win(Callback? callback)
     {
         blockLv = true;
         isWin = true;
-        if (stt) stt!.SetActive(false);
+        if (stt.IsAlive()) stt.SetActive(false);
         Hint(false);
         Chay(true);
-        if (levelSound) levelSound!.PlayWinSound();
+        if (levelSound.IsAlive()) levelSound.PlayWinSound();
         TaskUtil.Delay(this, () => callback?.Invoke(), OutcomeSeconds);
     }
 
@@ -81,13 +81,13 @@ public sealed class LevelContent : Component
         Chay(false);
         if (idModelClose == 1)
         {
-            if (levelSound) levelSound!.PlayFailSound2();
+            if (levelSound.IsAlive()) levelSound.PlayFailSound2();
         }
         else if (idModelClose == 0)
         {
-            var lose = UIController.instance?.losePopup;
-            if (checkShowNem && lose) lose!.checkNem = true;
-            if (levelSound) levelSound!.PlayFailSound();
+            var lose = UIController.instance.IfAlive()?.losePopup;
+            if (checkShowNem && lose.IsAlive()) lose.checkNem = true;
+            if (levelSound.IsAlive()) levelSound.PlayFailSound();
         }
         TaskUtil.Delay(this, () => callback?.Invoke(), OutcomeSeconds);
     }
@@ -95,8 +95,8 @@ public sealed class LevelContent : Component
     /// <summary>Hides the tutorial pointer and shows or hides the hint line.</summary>
     public void Hint(bool show)
     {
-        if (tutorial) tutorial!.SetActive(false);
-        if (objHint) objHint!.SetActive(show);
+        if (tutorial.IsAlive()) tutorial.SetActive(false);
+        if (objHint.IsAlive()) objHint.SetActive(show);
     }
 
     /// <summary>The won look at once (also used on the inert copy before it is photographed).</summary>
@@ -141,26 +141,26 @@ public sealed class LevelContent : Component
         {
             var character = nv[i];
             var name = names[i];
-            if (!character || string.IsNullOrEmpty(name)) continue;
-            character!.AnimationState.SetAnimation(0, name, true);
+            if (!character.IsAlive() || string.IsNullOrEmpty(name)) continue;
+            character.AnimationState.SetAnimation(0, name, true);
         }
     }
 
     private void FadeIn(SpriteRenderer?[] sprites)
     {
         foreach (var s in sprites)
-            if (s) Engine.Tweens.Fade(s!, 1f, FadeSeconds);
+            if (s.IsAlive()) Engine.Tweens.Fade(s, 1f, FadeSeconds);
     }
 
     private static void SwitchOn(GameObject?[] objects)
     {
         foreach (var go in objects)
-            if (go) go!.SetActive(true);
+            if (go.IsAlive()) go.SetActive(true);
     }
 
     private static void DestroyAll(GameObject?[] objects)
     {
         foreach (var go in objects)
-            if (go && !go!.IsDestroying) Destroy(go);
+            if (go.IsAlive() && !go.IsDestroying) Destroy(go);
     }
 }

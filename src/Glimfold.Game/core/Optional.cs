@@ -13,6 +13,6 @@ internal static class Optional
     /// <summary>Sets the active flag of a set, living object; does nothing otherwise.</summary>
     public static void SetActive(GameObject? o, bool value)
     {
-        if (o is not null && o) o.SetActive(value);
+        if (o.IsAlive()) o.SetActive(value);
     }
 }

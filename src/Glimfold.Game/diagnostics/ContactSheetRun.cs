@@ -1,4 +1,5 @@
 using System.Numerics;
+using Glimfold.Engine.Scene;
 using GameEngine = Glimfold.Engine.Engine;
 
 namespace Glimfold;
@@ -50,7 +51,7 @@ public sealed class ContactSheetRun
             }
         }
         // The host's own game starts next: no singleton of these engines may stay behind.
-        LevelPlay.ResetGameStatics();
+        GameStatics.Reset();
         return starts;
     }
 
@@ -126,9 +127,9 @@ public sealed class ContactSheetRun
         // A stroke that lost (or won) opened a popup: it goes, as a replay would take it away.
         var ui = UIController.instance;
         var popupWasOpen = false;
-        if (ui?.losePopup is { } lose && lose && lose.GameObject.ActiveSelf) { lose.OnClose(); popupWasOpen = true; }
-        if (ui?.winPopup is { } win && win && win.GameObject.ActiveSelf) { win.OnClose(); popupWasOpen = true; }
-        GameController.instance?.LoadLevel(_levels[_index]);
-        if (popupWasOpen && ui?.gamePlay is { } hud && hud) hud.OnOpen();
+        if (ui.IfAlive()?.losePopup is { } lose && lose.IsAlive() && lose.GameObject.ActiveSelf) { lose.OnClose(); popupWasOpen = true; }
+        if (ui.IfAlive()?.winPopup is { } win && win.IsAlive() && win.GameObject.ActiveSelf) { win.OnClose(); popupWasOpen = true; }
+        GameController.instance.IfAlive()?.LoadLevel(_levels[_index]);
+        if (popupWasOpen && ui.IfAlive()?.gamePlay is { } hud && hud.IsAlive()) hud.OnOpen();
     }
 }

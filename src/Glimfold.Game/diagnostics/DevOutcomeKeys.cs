@@ -13,7 +13,7 @@ public sealed class DevOutcomeKeys : Component
     {
         if (!GameRuntime.DevKeys) return;
         var game = GameController.instance;
-        if (game is null || !game || UIController.instance is not { currentState: UIController.State.Play }) return;
+        if (!game.IsAlive() || UIController.instance is not { currentState: UIController.State.Play }) return;
         if (Engine.Input.IsKeyPressedThisFrame(Key.F1)) game.DoWin();
         else if (Engine.Input.IsKeyPressedThisFrame(Key.F2)) game.DoLose();
     }

@@ -67,7 +67,7 @@ public static class KillDrill
                 CacheDirectory = Path.Combine(dataDirectory, "cache"),
             });
             engine.Prefs = store;
-            LevelPlay.ResetGameStatics();
+            GameStatics.Reset();
             engine.Screen.SetSize(1080, 1920);
             GameStartup.Start(engine, startLevel: level);
             for (var i = 0; i < 8; i++) { engine.Frame(LevelPlay.Dt); Pace(); }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Glimfold.Engine;
 using Glimfold.Engine.Platform;
 using Glimfold.Engine.Storage;
+using Glimfold.Engine.Scene;
 using GameEngine = Glimfold.Engine.Engine;
 
 namespace Glimfold;
@@ -55,10 +56,10 @@ public sealed class LevelPlay
         for (var i = 0; i < 8; i++) engine.Frame(Dt);
         // A start into the last level opens the level select instead (as a first start after the last level
         // does): pick the level there, as a player would.
-        if (GameController.instance?.currentLevel is null && UIController.instance?.listLevel is { } list && list)
+        if (GameController.instance.IfAlive()?.currentLevel is null && UIController.instance.IfAlive()?.listLevel is { } list && list.IsAlive())
         {
             list.PlayItem(level);
-            for (var i = 0; i < 300 && GameController.instance?.currentLevel is null; i++) engine.Frame(Dt);
+            for (var i = 0; i < 300 && GameController.instance.IfAlive()?.currentLevel is null; i++) engine.Frame(Dt);
             for (var i = 0; i < 8; i++) engine.Frame(Dt);
         }
         var play = Attach(engine) ?? throw new InvalidOperationException($"level {level} did not load or has no hand");
@@ -74,7 +75,7 @@ public sealed class LevelPlay
         var engine = new GameEngine(new EngineOptions { Headless = true }.WithTemporaryFolders("play"));
         engine.Web.PicturesDirectory = Path.Combine(engine.Options.DataDirectory, "Pictures");
         engine.Prefs = PreferenceStore.InMemory();
-        ResetGameStatics();
+        GameStatics.Reset();
         engine.Screen.SetSize(1080, 1920);
         GameStartup.Start(engine, startLevel: level);
         return engine;
@@ -83,20 +84,10 @@ public sealed class LevelPlay
     /// <summary>The level in play on <paramref name="engine"/>, or null when there is none or it has no hand.</summary>
     public static LevelPlay? Attach(GameEngine engine)
     {
-        var level = GameController.instance?.currentLevel;
-        if (level is null || !level) return null;
+        var level = GameController.instance.IfAlive()?.currentLevel;
+        if (!level.IsAlive()) return null;
         var hand = level.GetComponentInChildren<DragHand>();
         return hand is null ? null : new LevelPlay(engine, level, hand);
-    }
-
-    /// <summary>Every static the game keeps between engines, back to its first-start state.</summary>
-    public static void ResetGameStatics()
-    {
-        HandlerTables.ResetAll();
-        GameController.ResetStatics();
-        UIController.ResetStatics();
-        SoundManager.ResetStatics();
-        KeyControls.ResetStatics();
     }
 
     /// <summary>Where the finger presses: the hand at rest.</summary>
@@ -110,7 +101,7 @@ public sealed class LevelPlay
     {
         var points = new List<Vector2>();
         var hint = level.objHint;
-        if (hint is null || !hint) return points;
+        if (!hint.IsAlive()) return points;
         var t = hint.Transform;
         for (var i = t.ChildCount - 2; i >= 0; i--) points.Add(t.GetChild(i).Position);
         return points;
@@ -121,7 +112,7 @@ public sealed class LevelPlay
     {
         var points = new List<Vector2>();
         var hint = Level.objHint;
-        if (hint is null || !hint) return points;
+        if (!hint.IsAlive()) return points;
         foreach (var c in hint.Transform.Children) points.Add(c.Position);
         return points;
     }

@@ -1,3 +1,5 @@
+using Glimfold.Engine.Scene;
+
 namespace Glimfold;
 
 // Authoring mode: with CreatHint set, the arm's path goes to the level's hint line instead of the hand returning.
@@ -8,6 +10,6 @@ public sealed partial class DragHand
 
     partial void RecordHintLine()
     {
-        if (ObjectHint && handShow) ObjectHint!.AddLine(handShow!);
+        if (ObjectHint.IsAlive() && handShow.IsAlive()) ObjectHint.AddLine(handShow);
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Glimfold.Engine.Physics;
 using Glimfold.Engine.Rope;
+using Glimfold.Engine.Scene;
 
 namespace Glimfold;
 
@@ -30,7 +31,7 @@ public sealed partial class DragHand
 
     private void SetLastReturnPoint()
     {
-        if (!handShow || handShow!.PositionCount == 0) return;
+        if (!handShow.IsAlive() || handShow.PositionCount == 0) return;
         SetReturnPoint(handShow.PositionCount - 1, WristPosition);
     }
 
@@ -38,40 +39,40 @@ public sealed partial class DragHand
     public void MoveAgaint()
     {
         var points = handShow;
-        if (points) points!.PositionCount = 0;
-        if (hand)
+        if (points.IsAlive()) points.PositionCount = 0;
+        if (hand.IsAlive())
         {
             var rope = hand!.Transform;
             for (var i = 0; i < rope.ChildCount; i++)
             {
                 var piece = rope.GetChild(i).GameObject.GetComponent<RopePiece>();
-                if (piece is not null && points) AddReturnPoint(piece.FrontPoint);
+                if (piece is not null && points.IsAlive()) AddReturnPoint(piece.FrontPoint);
             }
         }
-        if (points)
+        if (points.IsAlive())
         {
             AddReturnPoint(WristPosition);
             posmoveve = points!.PositionCount < 3 ? posStart : ReturnPoint(points.PositionCount - 2);
         }
         else posmoveve = posStart;
 
-        if (hand)
+        if (hand.IsAlive())
         {
             hand!.GameObject.SetActive(false);
             var rope = hand.Transform;
             for (var i = rope.ChildCount - 1; i >= 0; i--) Destroy(rope.GetChild(i).GameObject);
         }
-        if (points) points!.GameObject.SetActive(true);
+        if (points.IsAlive()) points.GameObject.SetActive(true);
 
         if (CreatHint)
         {
             // Authoring: the hand stays where it struck and the arm's path becomes the level's hint line.
-            Utility.Delay(() => { if (this) RecordHintLine(); }, HintRecordDelay);
+            Utility.Delay(() => { if (this.IsAlive()) RecordHintLine(); }, HintRecordDelay);
             return;
         }
         // Moved by position from here on: a kinematic body grazes wall corners at the bend points without being
         // pushed off its path or held short of a waypoint, and its triggers still report targets and traps.
-        if (rdMe)
+        if (rdMe.IsAlive())
         {
             rdMe!.Velocity = Vector2.Zero;
             rdMe.BodyType = RigidbodyType.Kinematic;
@@ -92,8 +93,8 @@ public sealed partial class DragHand
         _armFrozen = true;
         // A level ended by something other than the hand (a countdown) leaves the body with its drag velocity.
         Block = false;
-        if (rdMe) rdMe!.Velocity = Vector2.Zero;
-        if (!hand || !hand!.GameObject.ActiveSelf || !handShow) return;
+        if (rdMe.IsAlive()) rdMe.Velocity = Vector2.Zero;
+        if (!hand.IsAlive() || !hand.GameObject.ActiveSelf || !handShow.IsAlive()) return;
         handShow!.PositionCount = 0;
         var rope = hand.Transform;
         for (var i = 0; i < rope.ChildCount; i++)
@@ -107,7 +108,7 @@ public sealed partial class DragHand
     public void SetTarget()
     {
         var points = handShow;
-        var count = points ? points!.PositionCount : 0;
+        var count = points.IsAlive() ? points.PositionCount : 0;
         if (count > 2)
         {
             points!.PositionCount = count - 1;
@@ -116,9 +117,9 @@ public sealed partial class DragHand
         }
 
         move = false;
-        if (hand) hand!.GameObject.SetActive(true);
-        if (points) points!.GameObject.SetActive(false);
-        if (Lvme)
+        if (hand.IsAlive()) hand.GameObject.SetActive(true);
+        if (points.IsAlive()) points.GameObject.SetActive(false);
+        if (Lvme.IsAlive())
         {
             Lvme!.blockLv = true;
             if (Counttarget < Lvme.nb_kill) GameOver = true;
@@ -126,9 +127,9 @@ public sealed partial class DragHand
         var won = !GameOver;
         Utility.Delay(() =>
         {
-            if (!this) return;
+            if (!this.IsAlive()) return;
             var game = GameController.instance;
-            if (game is null || !game) return;
+            if (!game.IsAlive()) return;
             if (won) game.DoWin();
             else game.DoLose();
         }, OutcomeDelay);
@@ -137,7 +138,7 @@ public sealed partial class DragHand
     /// <summary>A trap across any piece of the returning arm loses the stroke, flashing where it cuts.</summary>
     public void CheckMove()
     {
-        if (!handShow) return;
+        if (!handShow.IsAlive()) return;
         var count = handShow!.PositionCount;
         for (var i = 0; i + 1 < count; i++)
         {

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Glimfold.Engine.Timing;
+using Glimfold.Engine.Scene;
 
 namespace Glimfold;
 
@@ -15,8 +16,8 @@ public sealed partial class DragHand
     public void ManagerStt(bool model)
     {
         StopCountdown();
-        if (!sttTarget) return;
-        var scaleX = sttTarget!.Transform.LocalScale.X;
+        if (!sttTarget.IsAlive()) return;
+        var scaleX = sttTarget.Transform.LocalScale.X;
         if (model)
         {
             if (scaleX == 1f)
@@ -36,9 +37,9 @@ public sealed partial class DragHand
     public void ShowOff()
     {
         StopCountdown();
-        if (!sttTarget) return;
+        if (!sttTarget.IsAlive()) return;
         var to = contacStt ? Vector2.One : Vector2.Zero;
-        Engine.Tweens.Scale(sttTarget!.Transform, to, SignTweenSeconds);
+        Engine.Tweens.Scale(sttTarget.Transform, to, SignTweenSeconds);
     }
 
     /// <summary>The countdown: waits <paramref name="Giay"/> seconds on this component, then <see cref="ShowOff"/>.</summary>
@@ -46,7 +47,7 @@ public sealed partial class DragHand
     {
         yield return new WaitForSeconds(Giay);
         demgiay = null;
-        if (sttTarget) ShowOff();
+        if (sttTarget.IsAlive()) ShowOff();
     }
 
     private void StopCountdown()

@@ -37,7 +37,7 @@ public sealed partial class DragHand
         _lastEntry = other;
         _lastEntryFrame = frame;
         // The cue is only a sound while aiming; the rules below still see the same entry.
-        if (ChekTarget == 0) Sound()?.PlayTrueSound();
+        if (ChekTarget == 0) Sound().IfAlive()?.PlayTrueSound();
         var go = other.GameObject;
         if (go.Name == TargetName)
         {
@@ -52,7 +52,7 @@ public sealed partial class DragHand
     {
         var go = collision.GameObject;
         if (IsTrap(go) && MoveAgain) TouchTrap(go.GetComponent<Collider>(), collision);
-        else if (go.CompareTag(WallTag) && move && rdMe) rdMe!.Velocity = Vector2.Zero;
+        else if (go.CompareTag(WallTag) && move && rdMe.IsAlive()) rdMe.Velocity = Vector2.Zero;
     }
 
     private static bool IsTrap(GameObject go) => go.CompareTag(TrapTag) || go.CompareTag(TrapTag2);
@@ -62,17 +62,17 @@ public sealed partial class DragHand
         SetEnabled(boxFind, false);
         SetEnabled(boxMoveAgain, false);
         SetEnabled(touched, false);
-        var go = collision?.GameObject ?? touched?.GameObject;
+        var go = collision?.GameObject ?? touched.IfAlive()?.GameObject;
         if (go is not null)
         {
-            if (go.CompareTag(TrapTag2) && Lvme) Lvme!.idModelClose = 1;
-            go.GetComponent<TrapGame>()?.HitMe();
+            if (go.CompareTag(TrapTag2) && Lvme.IsAlive()) Lvme.idModelClose = 1;
+            go.GetComponent<TrapGame>().IfAlive()?.HitMe();
         }
         var contact = collision is { ContactPoints.Count: > 0 } ? collision.ContactPoints[0] : (Vector2?)null;
         // The flash goes where the hand is when it runs (a frame later), or where the bodies met.
         Utility.Delay(() =>
         {
-            if (!this) return;
+            if (!this.IsAlive()) return;
             FlashImpact(contact ?? Transform.Position);
         }, 0f);
         Thua();
@@ -83,17 +83,17 @@ public sealed partial class DragHand
         var target = touched.GameObject;
         Counttarget = 1;
         OtherKill = target;
-        Sound()?.PlayRollBack(Lvme && Lvme!.checkKillItem);
+        Sound().IfAlive()?.PlayRollBack(Lvme.IsAlive() && Lvme.checkKillItem);
         if (UIController.instance is { } ui) ui.currentState = UIController.State.None;
-        if (Lvme) Lvme!.Hint(false);
-        if (Tutorial) Tutorial!.SetActive(false);
+        if (Lvme.IsAlive()) Lvme.Hint(false);
+        if (Tutorial.IsAlive()) Tutorial.SetActive(false);
         ChekTarget = 2;
         // From here the hand is moved by position; its solid circle would only report each later target twice.
         SetEnabled(_body, false);
         Snap(target);
         Utility.Delay(() =>
         {
-            Utility.Delay(() => { if (this) MoveAgaint(); }, ReturnDelay);
+            Utility.Delay(() => { if (this.IsAlive()) MoveAgaint(); }, ReturnDelay);
             HitTarget(target, touched);
         }, HitDelay);
     }
@@ -107,24 +107,24 @@ public sealed partial class DragHand
             OtherKill = target;
         }
         offMove = true;
-        Sound()?.PlayRollBack(Lvme && Lvme!.checkKillItem);
+        Sound().IfAlive()?.PlayRollBack(Lvme.IsAlive() && Lvme.checkKillItem);
         Engine.Tweens.Kill(Transform);
         Snap(target);
         Utility.Delay(() =>
         {
             HitTarget(target, touched);
-            Utility.Delay(() => { if (this) offMove = false; }, ReturnDelay);
+            Utility.Delay(() => { if (this.IsAlive()) offMove = false; }, ReturnDelay);
         }, HitDelay);
     }
 
     /// <summary>The hand lands on the target's child 0 (or the target itself) and turns back to its rest angle.</summary>
     private void Snap(GameObject target)
     {
-        if (!this) return;
+        if (!this.IsAlive()) return;
         var t = target.Transform;
         var landing = t.ChildCount > 0 ? t.GetChild(0).Position : t.Position;
         Engine.Tweens.Move(Transform, landing, SnapSeconds);
-        Engine.Tweens.Rotate(Transform, gocStart, SnapSeconds).OnComplete(() => { if (this) ShowEffectKill(); });
+        Engine.Tweens.Rotate(Transform, gocStart, SnapSeconds).OnComplete(() => { if (this.IsAlive()) ShowEffectKill(); });
     }
 
     private static void HitTarget(GameObject target, Collider touched)
@@ -132,24 +132,24 @@ public sealed partial class DragHand
         if (target.IsDestroyed) return;
         var trap = target.GetComponent<TrapGame>();
         if (trap is null) return;
-        if (touched) touched.Enabled = false;
+        if (touched.IsAlive()) touched.Enabled = false;
         trap.HitMe();
     }
 
     /// <summary>The hand's picture fades out while the skin's weapon animation plays; back after 0.35 s.</summary>
     public void ShowEffectKill()
     {
-        if (sprHandMe)
+        if (sprHandMe.IsAlive())
         {
-            Engine.Tweens.Fade(sprHandMe!, 0f, HandFadeSeconds);
-            Squash(sprHandMe!.Transform);
+            Engine.Tweens.Fade(sprHandMe, 0f, HandFadeSeconds);
+            Squash(sprHandMe.Transform);
         }
-        if (animDam)
+        if (animDam.IsAlive())
         {
-            animDam!.GameObject.SetActive(true);
+            animDam.GameObject.SetActive(true);
             animDam.AnimationState.SetAnimation(0, nameAnimWeapon, true);
         }
-        Utility.Delay(() => { if (this) OffEffectKill(); }, EffectSeconds);
+        Utility.Delay(() => { if (this.IsAlive()) OffEffectKill(); }, EffectSeconds);
     }
 
     /// <summary>The slap's squash: the picture flattens against the target and springs back as it fades (0.15 s).</summary>
@@ -162,13 +162,13 @@ public sealed partial class DragHand
         var rest = _pictureScale.Value;
         Engine.Tweens.Kill(picture);
         Engine.Tweens.Scale(picture, rest * SquashScale, HandFadeSeconds / 2f, Ease.OutQuad)
-            .OnComplete(() => { if (this) Engine.Tweens.Scale(picture, rest, HandFadeSeconds / 2f, Ease.OutBack); });
+            .OnComplete(() => { if (this.IsAlive()) Engine.Tweens.Scale(picture, rest, HandFadeSeconds / 2f, Ease.OutBack); });
     }
 
     public void OffEffectKill()
     {
-        if (sprHandMe) sprHandMe!.Color = sprHandMe.Color with { A = 1f };
-        if (animDam) animDam!.GameObject.SetActive(false);
+        if (sprHandMe.IsAlive()) sprHandMe.Color = sprHandMe.Color with { A = 1f };
+        if (animDam.IsAlive()) animDam.GameObject.SetActive(false);
     }
 
     /// <summary>Loses the stroke (once: a blocked level ignores it); the level's loss follows 0.5 s later.</summary>
@@ -176,10 +176,10 @@ public sealed partial class DragHand
     {
         if (Blocked) return;
         if (UIController.instance is { } ui) ui.currentState = UIController.State.None;
-        if (Tutorial) Tutorial!.SetActive(false);
-        if (Lvme)
+        if (Tutorial.IsAlive()) Tutorial.SetActive(false);
+        if (Lvme.IsAlive())
         {
-            Lvme!.blockLv = true;
+            Lvme.blockLv = true;
             Lvme.Hint(false);
         }
         if (GameObject.ActiveSelf) Engine.Tweens.Kill(Transform);
@@ -187,17 +187,17 @@ public sealed partial class DragHand
         MoveAgain = false;
         move = false;
         Block = false;
-        if (rdMe) rdMe!.Velocity = Vector2.Zero;
+        if (rdMe.IsAlive()) rdMe.Velocity = Vector2.Zero;
         // A hand whose level has gone meanwhile reports nothing.
-        Utility.Delay(() => { if (this) GameController.instance?.DoLose(); }, LoseDelay);
+        Utility.Delay(() => { if (this.IsAlive()) GameController.instance.IfAlive()?.DoLose(); }, LoseDelay);
     }
 
     private static void FlashImpact(Vector2 at)
     {
-        var impact = UIController.instance?.impact;
-        if (impact is null || !impact) return;
+        var impact = UIController.instance.IfAlive()?.impact;
+        if (!impact.IsAlive()) return;
         impact.Transform.Position = at;
         impact.SetActive(true);
-        Utility.Delay(() => { if (impact) impact.SetActive(false); }, ImpactSeconds);
+        Utility.Delay(() => { if (impact.IsAlive()) impact.SetActive(false); }, ImpactSeconds);
     }
 }

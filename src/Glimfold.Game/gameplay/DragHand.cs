@@ -71,17 +71,17 @@ public sealed partial class DragHand : Component
     public bool contacStt = true;
 
     // A level that has ended by another way (a countdown) takes no more input either.
-    private bool Blocked => Lvme is not null && Lvme && Lvme.Ended;
+    private bool Blocked => Lvme.IsAlive() && Lvme.Ended;
 
     protected override void Awake()
     {
         rdMe = GetComponent<Rigidbody>();
-        if (hand) hand!.Width = widthHand;
+        if (hand.IsAlive()) hand.Width = widthHand;
         var t = Transform;
-        if (!sprHandMe && t.ChildCount > 0) sprHandMe = t.GetChild(0).GameObject.GetComponent<SpriteRenderer>();
+        if (!sprHandMe.IsAlive() && t.ChildCount > 0) sprHandMe = t.GetChild(0).GameObject.GetComponent<SpriteRenderer>();
         if (posCotay is null && t.ChildCount > 1) posCotay = t.GetChild(1);
-        if (!animDam && t.ChildCount > 2) animDam = t.GetChild(2).GameObject.GetComponent<SkeletonAnimation>();
-        if (!meshHand && hand) meshHand = hand;
+        if (!animDam.IsAlive() && t.ChildCount > 2) animDam = t.GetChild(2).GameObject.GetComponent<SkeletonAnimation>();
+        if (!meshHand.IsAlive() && hand.IsAlive()) meshHand = hand;
         foreach (var c in GameObject.GetComponents<Collider>())
             if (!c.IsTrigger) { _body = c; break; }
     }
@@ -92,24 +92,24 @@ public sealed partial class DragHand : Component
     protected override void Start()
     {
         // The inert copy kept for the level picture stays exactly as the template made it.
-        if (Lvme && Lvme!.isCaptureLevel) return;
+        if (Lvme.IsAlive() && Lvme.isCaptureLevel) return;
         OkChem(true);
         Utility.Delay(() =>
         {
-            if (!this) return;
+            if (!this.IsAlive()) return;
             posStart = Transform.Position;
             gocStart = Transform.Rotation;
-            if (sttTarget) ShowOff();
-            if (Tutorial) Tutorial!.SetActive(true);
+            if (sttTarget.IsAlive()) ShowOff();
+            if (Tutorial.IsAlive()) Tutorial.SetActive(true);
         }, RestPoseDelay);
 
-        var skin = UIController.instance?.skinPopup is { } shop && shop ? shop.currentUsedItem : null;
+        var skin = UIController.instance.IfAlive()?.skinPopup is { } shop && shop.IsAlive() ? shop.currentUsedItem : null;
         if (skin is not null)
         {
-            if (sprHandMe && skin.sprPlayWeapon is not null) sprHandMe!.Sprite = skin.sprPlayWeapon;
+            if (sprHandMe.IsAlive() && skin.sprPlayWeapon is not null) sprHandMe.Sprite = skin.sprPlayWeapon;
             nameAnimWeapon = skin.animWeapon;
             // The strike rig draws the hand too: it wears the same skin (rig skins are named after the skin's ID).
-            if (animDam) animDam!.SkinName = StrikeRigSkin(skin.ID);
+            if (animDam.IsAlive()) animDam.SkinName = StrikeRigSkin(skin.ID);
         }
     }
 
@@ -127,8 +127,8 @@ public sealed partial class DragHand : Component
         if (input.IsPressedThisFrame)
         {
             if (move || ChekTarget == 2) return;
-            if (Tutorial) Tutorial!.SetActive(false);
-            if (sttTarget) ManagerStt(true);
+            if (Tutorial.IsAlive()) Tutorial.SetActive(false);
+            if (sttTarget.IsAlive()) ManagerStt(true);
             var position = Transform.Position;
             offSet = position - PointerWorld();
             MoveTarget = position;
@@ -144,13 +144,13 @@ public sealed partial class DragHand : Component
         {
             Block = false;
             checkkeutay = false;
-            if (sttTarget) ManagerStt(false);
-            if (rdMe) rdMe!.Velocity = Vector2.Zero;
+            if (sttTarget.IsAlive()) ManagerStt(false);
+            if (rdMe.IsAlive()) rdMe.Velocity = Vector2.Zero;
             // Enabling the strike collider over a target makes the physics report an entry: the strike follows.
             ChekTarget = 1;
             SetEnabled(boxFind, false);
             SetEnabled(boxMoveAgain, true);
-            if (Tutorial) Tutorial!.SetActive(true);
+            if (Tutorial.IsAlive()) Tutorial.SetActive(true);
         }
     }
 
@@ -160,11 +160,11 @@ public sealed partial class DragHand : Component
         myPosition = Transform.Position;
         direction = playerLook - myPosition;
         var velocity = direction * ChaseGain * dt;
-        if (rdMe) rdMe!.Velocity = velocity;
+        if (rdMe.IsAlive()) rdMe.Velocity = velocity;
         if (!checkkeutay && velocity != Vector2.Zero)
         {
             checkkeutay = true;
-            Sound()?.PlaySlide();
+            Sound().IfAlive()?.PlaySlide();
         }
     }
 
@@ -185,11 +185,11 @@ public sealed partial class DragHand : Component
     /// <summary>The arm's texture: the ordinary one (<paramref name="data"/> true) or the lit one.</summary>
     public void OkChem(bool data)
     {
-        if (!meshHand) return;
+        if (!meshHand.IsAlive()) return;
         var game = GameController.instance;
-        if (game is null || !game) return;
+        if (!game.IsAlive()) return;
         var sprite = data ? game.sprhandbasic : game.sprhadLight;
-        if (sprite is not null) meshHand!.Sprite = sprite;
+        if (sprite is not null) meshHand.Sprite = sprite;
     }
 
     internal static string StrikeRigSkin(int skinId) => "skin" + skinId.ToString(System.Globalization.CultureInfo.InvariantCulture);
@@ -203,10 +203,10 @@ public sealed partial class DragHand : Component
 
     private Vector2 WristPosition => posCotay is { } w && !w.GameObject.IsDestroyed ? w.Position : Transform.Position;
 
-    private static SoundManager? Sound() => SoundManager.instance is { } s && s ? s : null;
+    private static SoundManager? Sound() => SoundManager.instance is { } s && s.IsAlive() ? s : null;
 
     private static void SetEnabled(Collider? c, bool value)
     {
-        if (c) c!.Enabled = value;
+        if (c.IsAlive()) c.Enabled = value;
     }
 }

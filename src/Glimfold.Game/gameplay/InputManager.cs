@@ -58,14 +58,14 @@ public sealed class InputManager : Component
     /// <summary>World point under the pointer in the latest held frame (depth 0).</summary>
     public Vector3 runtimeWorldFingerDown;
 
-    // Local time advanced by the engine's frame clock, so press and hold times are exact under a fixed-step host.
+    // Wall time (UTC) advanced by the engine's frame clock, so press and hold times are exact under a fixed-step host.
     private DateTime _clockOrigin;
     private bool _reportedNoCamera;
 
-    /// <summary>Local time as of this frame's start.</summary>
+    /// <summary>Wall time as of this frame's start.</summary>
     private DateTime Now => _clockOrigin.AddSeconds(Time.TimeAsDouble);
 
-    protected override void Awake() => _clockOrigin = DateTime.Now.AddSeconds(-Time.TimeAsDouble);
+    protected override void Awake() => _clockOrigin = DateTime.UtcNow.AddSeconds(-Time.TimeAsDouble);
 
     protected override void Update()
     {

@@ -58,7 +58,7 @@ public sealed class KeyPointer : Component
             input.Cursor = PointerCursor.Arrow; // the menus' focus hides it while it drives
             return;
         }
-        var level = GameController.instance?.currentLevelPrefab;
+        var level = GameController.instance.IfAlive()?.currentLevelPrefab;
         if (!ReferenceEquals(level, _level))
         {
             _level = level;
@@ -117,14 +117,14 @@ public sealed class KeyPointer : Component
     private Vector2? HandOnScreen()
     {
         var cam = Engine.MainCamera;
-        if (cam is null || _level is null || !_level) return null;
+        if (cam is null || !_level.IsAlive()) return null;
         var hand = _level.GetComponentInChildren<DragHand>();
         return hand is null ? null : cam.WorldToScreenPoint(hand.Transform.Position);
     }
 
     private void ShowCursor(bool show)
     {
-        if (cursor is not { } c || !c) return;
+        if (cursor is not { } c || !c.IsAlive()) return;
         if (c.GameObject.ActiveSelf != show) c.GameObject.SetActive(show);
         if (!show) return;
         var canvas = c.GameObject.GetComponentInParent<Canvas>();

@@ -100,7 +100,7 @@ public sealed class RopeDJ : Component
     /// </summary>
     internal Vector3 GetHookPosition(Vector2 startPos)
     {
-        var o = LiveEnd?.Position ?? startPos;
+        var o = LiveEnd.IfAlive()?.Position ?? startPos;
         var d = startPos - o;
         var length = d.Length();
         var u = SafeNormalize(d);
@@ -138,7 +138,7 @@ public sealed class RopeDJ : Component
         var q = dj.Transform.Position;
         var o = end.Position;
 
-        if (GetHits(q, dj.ConnectedBody?.Position ?? o).Count > 0)
+        if (GetHits(q, dj.ConnectedBody.IfAlive()?.Position ?? o).Count > 0)
         {
             var hook = GetHookPosition(q);
             dj.Enabled = false;
@@ -185,7 +185,7 @@ public sealed class RopeDJ : Component
     /// <summary>The line from the fixed point through every anchor to the moving end (each frame).</summary>
     private void Draw()
     {
-        if (lineRenderer == null) lineRenderer = GetComponent<LineRenderer>();
+        if (!lineRenderer.IsAlive()) lineRenderer = GetComponent<LineRenderer>();
         if (lineRenderer is not { } line) return;
         var own = Transform.Position;
         if (joints is { Count: > 0 })
@@ -195,8 +195,8 @@ public sealed class RopeDJ : Component
             for (var i = 0; i < joints.Count; i++)
             {
                 var dj = joints[i].dj;
-                var body = dj?.ConnectedBody;
-                line.SetPosition(i + 1, body != null ? body.Position : dj != null ? dj.Transform.Position : own);
+                var body = dj.IfAlive()?.ConnectedBody;
+                line.SetPosition(i + 1, body.IsAlive() ? body.Position : dj.IsAlive() ? dj.Transform.Position : own);
             }
         }
         else if (LiveEnd is { } end)
@@ -208,7 +208,7 @@ public sealed class RopeDJ : Component
     }
 
     /// <summary>The moving end, or null when it is unset or destroyed.</summary>
-    private Rigidbody? LiveEnd => connectedObject != null ? connectedObject : null;
+    private Rigidbody? LiveEnd => connectedObject.IsAlive() ? connectedObject : null;
 
     private void CopyHits(IReadOnlyList<RaycastHit> hits)
     {
@@ -218,7 +218,7 @@ public sealed class RopeDJ : Component
 
     private void DropOwnHits()
     {
-        var own = LiveEnd?.GameObject;
+        var own = LiveEnd.IfAlive()?.GameObject;
         if (own is null) return;
         for (var i = _hits.Count - 1; i >= 0; i--)
             if (ReferenceEquals(_hits[i].Collider.GameObject, own)) _hits.RemoveAt(i);

@@ -128,11 +128,11 @@ public class Tutorial : Component
         }
     }
 
-    private void Play(string animation) => animMe?.AnimationState.SetAnimation(0, animation, false);
+    private void Play(string animation) => animMe.IfAlive()?.AnimationState.SetAnimation(0, animation, false);
 
     private void ShowHand(bool visible)
     {
-        if (animMe == null) return;
+        if (!animMe.IsAlive()) return;
         // Hiding a hand that sits on this very object would switch the tutorial off for good; hide the drawing only.
         if (ReferenceEquals(animMe.GameObject, GameObject)) animMe.Enabled = visible;
         else animMe.GameObject.SetActive(visible);
@@ -154,5 +154,5 @@ public class Tutorial : Component
     }
 
     // A transform outlives nothing: its object tells whether it is still in the scene.
-    private static bool IsLive(Transform? t) => t is not null && t.GameObject;
+    private static bool IsLive(Transform? t) => t is not null && t.GameObject.IsAlive();
 }

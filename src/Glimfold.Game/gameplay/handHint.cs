@@ -47,7 +47,7 @@ public class handHint : Component
     {
         _started = true;
         lineme = GetComponent<LineRenderer>();
-        if (lineme == null) Log.Error($"Hint line '{Transform.GetPath()}' has no LineRenderer; nothing is drawn.");
+        if (!lineme.IsAlive()) Log.Error($"Hint line '{Transform.GetPath()}' has no LineRenderer; nothing is drawn.");
 
         if (CheckHint)
         {
@@ -60,7 +60,7 @@ public class handHint : Component
             Log.Error($"Hint line '{Transform.GetPath()}' records a path but has no PosTarGet; the line will start at the hand.");
         }
 
-        if (lineme != null)
+        if (lineme.IsAlive())
         {
             lineme.SortingOrder = nblayer == 0 ? DefaultOrder : nblayer;
             lineme.StartWidth = LineWidth;
@@ -104,7 +104,7 @@ public class handHint : Component
 
     private bool SaveTarget()
     {
-        if (PosTarGet is null || !PosTarGet.GameObject) return false;
+        if (PosTarGet is null || !PosTarGet.GameObject.IsAlive()) return false;
         PosTarGetSave = PosTarGet.Position;
         _targetSaved = true;
         return true;
@@ -113,7 +113,7 @@ public class handHint : Component
     /// <summary>Writes world points into the line, in whatever space the line keeps them.</summary>
     private void SetLine(List<Vector2> points)
     {
-        if (lineme == null) return;
+        if (!lineme.IsAlive()) return;
         lineme.PositionCount = points.Count;
         for (var i = 0; i < points.Count; i++)
             lineme.SetPosition(i, lineme.UseWorldSpace ? points[i] : lineme.Transform.InverseTransformPoint(points[i]));

@@ -60,7 +60,7 @@ public sealed class CaLv2 : Component
     {
         while (true)
         {
-            if (sprme is not null && sprme) sprme.Sprite = contacSpr ? piranha1 : piranha2;
+            if (sprme.IsAlive()) sprme.Sprite = contacSpr ? piranha1 : piranha2;
             contacSpr = !contacSpr;
             yield return _frameWait;
         }
@@ -74,14 +74,14 @@ public sealed class CaLv2 : Component
         {
             for (var i = 0; i < mocShowUp.Length && i < boxx.Length; i++)
             {
-                if (height >= mocShowUp[i] && boxx[i] is { } box && box && !box.Enabled) box.Enabled = true;
+                if (height >= mocShowUp[i] && boxx[i] is { } box && box.IsAlive() && !box.Enabled) box.Enabled = true;
             }
         }
         else if (scaleY == -1f)
         {
             for (var i = 0; i < mocShowDow.Length && i < boxx.Length; i++)
             {
-                if (height <= mocShowDow[i] && boxx[i] is { } box && box && box.Enabled) box.Enabled = false;
+                if (height <= mocShowDow[i] && boxx[i] is { } box && box.IsAlive() && box.Enabled) box.Enabled = false;
             }
         }
     }

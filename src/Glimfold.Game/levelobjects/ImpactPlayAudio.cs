@@ -12,7 +12,7 @@ public sealed class ImpactPlayAudio : Component
     protected override void OnEnable()
     {
         var sm = SoundManager.instance;
-        if (sm is null || !sm) return;
+        if (!sm.IsAlive()) return;
         if (idModel == 1) sm.PlayAudioClip(soundPlay);
         else if (idModel == 0) sm.PlayTouchTrap();
     }

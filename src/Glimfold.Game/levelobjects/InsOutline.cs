@@ -20,7 +20,7 @@ public sealed class InsOutline : Component
     {
         SpriteMe = piece;
         managerMe = watcher;
-        if (piece is null || !piece || ManagerLight.AnchorOf(piece) is not { } anchor) return;
+        if (!piece.IsAlive() || ManagerLight.AnchorOf(piece) is not { } anchor) return;
         sprIns = anchor.GetComponent<SpriteRenderer>();
         if (sprIns is not null && watcher is not null) sprIns.Material = watcher.mater;
     }
@@ -28,8 +28,8 @@ public sealed class InsOutline : Component
     protected override void OnDestroy()
     {
         if (sprIns is null) return;
-        if (managerMe is null || !managerMe) return;
-        if (sprIns) sprIns.Material = managerMe.materStart;
+        if (!managerMe.IsAlive()) return;
+        if (sprIns.IsAlive()) sprIns.Material = managerMe.materStart;
         managerMe.DeleteNeo(sprIns.GameObject);
     }
 }

@@ -42,7 +42,7 @@ public sealed class LampOnOff : Component
     public IEnumerator ShowSuong(float seconds)
     {
         yield return new WaitForSeconds(seconds);
-        if (skeLamp is not null && skeLamp) skeLamp.AnimationState.SetAnimation(0, contac ? "off" : "on", true);
+        if (skeLamp.IsAlive()) skeLamp.AnimationState.SetAnimation(0, contac ? "off" : "on", true);
         contac = !contac;
         battat(contac);
     }
@@ -64,9 +64,9 @@ public sealed class LampOnOff : Component
         daochieu = modelFade ? !model : model;
         foreach (var box in boxEnable)
         {
-            if (box is not null && box) box.Enabled = daochieu;
+            if (box.IsAlive()) box.Enabled = daochieu;
         }
-        if (boxNvp is not null && boxNvp) boxNvp.GameObject.SetActive(daochieu);
+        if (boxNvp.IsAlive()) boxNvp.GameObject.SetActive(daochieu);
         if (IsActiveAndEnabled) StartCoroutine(ShowSuong(timeDelay));
     }
 
@@ -75,7 +75,7 @@ public sealed class LampOnOff : Component
         var color = Color.White with { A = alpha };
         foreach (var sprite in DenBao)
         {
-            if (sprite is not null && sprite) sprite.Color = color;
+            if (sprite.IsAlive()) sprite.Color = color;
         }
     }
 }

@@ -57,9 +57,9 @@ public sealed class ManagerLight : Component
     protected override void Awake()
     {
         ropeme = GameObject.GetComponent<RopeRenderer>() ?? ropeme;
-        if (ropeme is not null && ropeme) cotay = ropeme.EndPoint?.GameObject ?? cotay;
+        if (ropeme.IsAlive()) cotay = ropeme.EndPoint.IfAlive()?.GameObject ?? cotay;
         piceStart = FirstPiece();
-        if (hand is null || !hand)
+        if (!hand.IsAlive())
         {
             var root = Transform;
             while (root.Parent is not null) root = root.Parent;
@@ -104,7 +104,7 @@ public sealed class ManagerLight : Component
     /// </summary>
     private void CutBack()
     {
-        if (ropeme is null || !ropeme)
+        if (!ropeme.IsAlive())
         {
             if (!_warnedNoRope)
             {
@@ -134,12 +134,12 @@ public sealed class ManagerLight : Component
         for (var i = 0; i < count; i++)
         {
             var piece = Transform.GetChild(i).GameObject.GetComponent<RopePiece>();
-            if (piece is null || !piece || piece.IsDestroying || piece.GameObject.IsDestroying) continue;
+            if (!piece.IsAlive() || piece.IsDestroying || piece.GameObject.IsDestroying) continue;
             piceSave.Add(piece);
             if (_watched.Add(piece)) Outline(piece);
         }
         // Forget pieces that are gone, so the set stays as small as the arm.
-        if (_watched.Count > piceSave.Count) _watched.RemoveWhere(p => !p || p.IsDestroying);
+        if (_watched.Count > piceSave.Count) _watched.RemoveWhere(p => !p.IsAlive() || p.IsDestroying);
     }
 
     private void Outline(RopePiece piece)
@@ -168,7 +168,7 @@ public sealed class ManagerLight : Component
         for (var i = piceSave.Count - 1; i >= 0; i--)
         {
             var piece = piceSave[i];
-            if (piece is null || !piece)
+            if (!piece.IsAlive())
             {
                 piceSave.RemoveAt(i);
                 continue;
@@ -176,9 +176,9 @@ public sealed class ManagerLight : Component
             if (piece.Length <= MinTestedLength) continue;
             if (Engine.Physics.Linecast(piece.FrontPoint, piece.BackPoint, layer) is not { } hit) continue;
 
-            if (hit.GameObject.CompareTag(AlternativeLoseTag) && hand!.Lvme is { } lv && lv) lv.idModelClose = 1;
+            if (hit.GameObject.CompareTag(AlternativeLoseTag) && hand!.Lvme is { } lv && lv.IsAlive()) lv.idModelClose = 1;
             hit.Collider.Enabled = false;
-            if (hit.GameObject.GetComponent<TrapGame>() is { } trap && trap)
+            if (hit.GameObject.GetComponent<TrapGame>() is { } trap && trap.IsAlive())
             {
                 trap.HitMe();
                 if (trap.checkHitOne) return;
@@ -199,7 +199,7 @@ public sealed class ManagerLight : Component
         foreach (var c in Engine.Physics.OverlapPointAll(hand!.Transform.Position, layerTarget)) AddTarget(c);
         foreach (var piece in piceSave)
         {
-            if (piece is null || !piece) continue;
+            if (!piece.IsAlive()) continue;
             foreach (var h in Engine.Physics.RaycastAll(piece.FrontPoint, -piece.Right, piece.Length, layerTarget)) AddTarget(h.Collider);
         }
 
@@ -215,7 +215,7 @@ public sealed class ManagerLight : Component
             {
                 var t = listSave[i];
                 if (listNew.Contains(t)) continue;
-                if (Alive(t)) SetLit(t, false);
+                if (t.IsAlive()) SetLit(t, false);
                 listSave.RemoveAt(i);
             }
         }
@@ -223,7 +223,7 @@ public sealed class ManagerLight : Component
         {
             foreach (var t in listSave)
             {
-                if (Alive(t)) SetLit(t, false);
+                if (t.IsAlive()) SetLit(t, false);
             }
             listSave.Clear();
         }
@@ -245,8 +245,8 @@ public sealed class ManagerLight : Component
 
     private void ShowImpact(System.Numerics.Vector2 at)
     {
-        var impact = UIController.instance?.impact;
-        if (impact is null || !impact) return;
+        var impact = UIController.instance.IfAlive()?.impact;
+        if (!impact.IsAlive()) return;
         impact.Transform.Position = at;
         impact.SetActive(true);
         Utility.Delay(() => SetActive(impact, false), ImpactSeconds);
@@ -254,16 +254,16 @@ public sealed class ManagerLight : Component
 
     /// <summary>The object a piece bends around: the parent of its front point's attachment.</summary>
     internal static GameObject? AnchorOf(RopePiece piece) =>
-        piece.FrontAttachment is { } a && a ? a.Transform.Parent?.GameObject : null;
+        piece.FrontAttachment is { } a && a.IsAlive() ? a.Transform.Parent.IfAlive()?.GameObject : null;
 
     private RopePiece? FirstPiece() =>
         Transform.ChildCount > 0 ? Transform.GetChild(0).GameObject.GetComponent<RopePiece>() : null;
 
     /// <summary>No hand, or a level that is already decided or blocked: nothing to watch.</summary>
-    private bool Blocked() => hand is null || !hand || (hand.Lvme is { } lv && lv && lv.Ended);
+    private bool Blocked() => !hand.IsAlive() || (hand.Lvme is { } lv && lv.IsAlive() && lv.Ended);
 
     private void OkChem(bool basic)
     {
-        if (hand is not null && hand) hand.OkChem(basic);
+        if (hand.IsAlive()) hand.OkChem(basic);
     }
 }

@@ -37,7 +37,7 @@ public sealed class MoonSunEnable : Component
             isSun = !isSun;
             foreach (var o in listMoonObj) Optional.SetActive(o, !isSun);
             foreach (var o in listSunObj) Optional.SetActive(o, isSun);
-            if (box is not null && box)
+            if (box.IsAlive())
             {
                 box.Enabled = isSun;
                 foreach (var picture in box.GameObject.GetComponents<SpriteRenderer>()) picture.Alpha = isSun ? 1f : GhostAlpha;

@@ -37,9 +37,9 @@ public sealed class MoveTrap : TrapGame
 
     protected override void Update()
     {
-        if (!contacMove || !Alive(target) || !Alive(trapMove)) return;
-        var goal = target!;
-        var mover = trapMove!;
+        if (!contacMove || !target.IsAlive() || !trapMove.IsAlive()) return;
+        var goal = target;
+        var mover = trapMove;
         mover.Position = MathUtil.MoveTowards(mover.Position, goal.Position, speed * Time.DeltaTime);
         if (!TrapMath.Arrived(mover.Position, goal.Position)) return;
 
@@ -62,6 +62,6 @@ public sealed class MoveTrap : TrapGame
 
     private static void SetEnabled(Collider? c, bool value)
     {
-        if (c is not null && c) c.Enabled = value;
+        if (c.IsAlive()) c.Enabled = value;
     }
 }

@@ -31,23 +31,23 @@ public sealed class ReserveTime : Component
     protected override void Update()
     {
         if (isLose) return;
-        if (_level is not null && _level && _level.Ended) return;
+        if (_level.IsAlive() && _level.Ended) return;
         time -= Time.DeltaTime;
         if (time <= countTimeSound)
         {
             countTimeSound = (int)time;
-            SoundManager.instance?.PlayAudioClip(timeSound);
+            SoundManager.instance.IfAlive()?.PlayAudioClip(timeSound);
         }
         Show(((int)time).ToString(CultureInfo.InvariantCulture));
         if (time > 0f) return;
         Show("0");
-        SoundManager.instance?.PlayAudioClip(overTimeSound);
+        SoundManager.instance.IfAlive()?.PlayAudioClip(overTimeSound);
         isLose = true;
-        GameController.instance?.DoLose();
+        GameController.instance.IfAlive()?.DoLose();
     }
 
     private void Show(string value)
     {
-        if (text is not null && text) text.Value = value;
+        if (text.IsAlive()) text.Value = value;
     }
 }

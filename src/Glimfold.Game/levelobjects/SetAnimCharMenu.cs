@@ -9,12 +9,18 @@ public sealed class SetAnimCharMenu : Component
     public SkeletonGraphic? nv;
     public string?[] nameAnim = [];
 
-    /// <summary>The random choice; tests give it a seed.</summary>
-    internal Random Random { get; set; } = Random.Shared;
+    private Random? _random;
+
+    /// <summary>The random choice: the engine's source unless a test hands in its own.</summary>
+    internal Random Random
+    {
+        get => _random ??= Engine.Random;
+        set => _random = value;
+    }
 
     protected override void OnEnable()
     {
-        if (nv is null || !nv || nameAnim.Length == 0) return;
+        if (!nv.IsAlive() || nameAnim.Length == 0) return;
         var name = nameAnim[Random.Next(nameAnim.Length)];
         if (!string.IsNullOrEmpty(name)) nv.AnimationState.SetAnimation(0, name, true);
     }

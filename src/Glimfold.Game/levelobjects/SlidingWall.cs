@@ -99,8 +99,8 @@ public sealed class SlidingWall : Component
 
     protected override void Start()
     {
-        _moved = Alive(trapMove) ? trapMove : Transform;
-        _body = _moved!.GameObject.GetComponent<Rigidbody>();
+        _moved = trapMove.IsAlive() ? trapMove : Transform;
+        _body = _moved.GameObject.GetComponent<Rigidbody>();
         if (_body is not null && _body.BodyType != RigidbodyType.Kinematic) _body = null;
         var n = ValidCount();
         if (n < 2)
@@ -120,7 +120,7 @@ public sealed class SlidingWall : Component
         _index = 0;
         _restLength = Advance(n);
         _restLeft = _restLength;
-        if (pathLine is not null && pathLine)
+        if (pathLine.IsAlive())
         {
             pathLine.UseWorldSpace = true;
             pathLine.Loop = loop;
@@ -133,7 +133,7 @@ public sealed class SlidingWall : Component
 
     protected override void FixedUpdate()
     {
-        if (_broken || _stopped || !contacMove || _moved is null || !Alive(_moved)) return;
+        if (_broken || _stopped || !contacMove || !_moved.IsAlive()) return;
         if (LevelObjectUtil.OutcomeDecided())
         {
             _stopped = true;
@@ -211,7 +211,7 @@ public sealed class SlidingWall : Component
 
     private void Apply()
     {
-        if (_body is not null && _body) _body.MovePosition(_position);
+        if (_body.IsAlive()) _body.MovePosition(_position);
         else _moved!.Position = _position;
     }
 
@@ -224,15 +224,15 @@ public sealed class SlidingWall : Component
 
     private void TurnDial()
     {
-        if (!Alive(restDial)) return;
-        restDial!.LocalRotation = _restAt >= 0 && _restLength > 0f ? -360f * (1f - _restLeft / _restLength) : 0f;
+        if (!restDial.IsAlive()) return;
+        restDial.LocalRotation = _restAt >= 0 && _restLength > 0f ? -360f * (1f - _restLeft / _restLength) : 0f;
     }
 
     private int ValidCount()
     {
         if (points is null) return 0;
         foreach (var p in points)
-            if (!Alive(p)) return 0;
+            if (!p.IsAlive()) return 0;
         return points.Length;
     }
 }

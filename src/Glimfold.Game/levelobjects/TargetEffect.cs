@@ -64,7 +64,7 @@ public sealed class TargetEffect : TrapGame
 
     protected override void Awake()
     {
-        if (!Lvme) Lvme = FindLevel();
+        if (!Lvme.IsAlive()) Lvme = FindLevel();
         if (model_Target is MODELTARGET.DEFAULT or MODELTARGET.DEFAULTMOVE)
         {
             ske_Me = GetComponent<SkeletonAnimation>();
@@ -87,7 +87,7 @@ public sealed class TargetEffect : TrapGame
         var top = Transform;
         while (top.Parent is not null) top = top.Parent;
         var first = top.ChildCount > 0 ? top.GetChild(0).GameObject.GetComponent<LevelContent>() : null;
-        if (first is not null && first && Transform.IsChildOf(first.Transform)) return first;
+        if (first.IsAlive() && Transform.IsChildOf(first.Transform)) return first;
         return GetComponentInParent<LevelContent>();
     }
 
@@ -106,9 +106,9 @@ public sealed class TargetEffect : TrapGame
                 DestroyAll(obj_Delete);
                 if (CheckScaleMove && pos_TargetMove is not null)
                     Engine.Tweens.Scale(Transform, pos_TargetMove.LocalScale, speed_Move);
-                if ((Lvme && Lvme!.isCaptureLevel) || pos_TargetMove is null) break;
+                if ((Lvme.IsAlive() && Lvme.isCaptureLevel) || pos_TargetMove is null) break;
                 Engine.Tweens.Move(Transform, pos_TargetMove.Position, speed_Move)
-                    .OnComplete(() => { if (this) GameObject.SetActive(false); });
+                    .OnComplete(() => { if (this.IsAlive()) GameObject.SetActive(false); });
                 break;
         }
     }
@@ -119,7 +119,7 @@ public sealed class TargetEffect : TrapGame
         if (trapRotate is not null && !trapRotate.GameObject.IsDestroyed) trapRotate.Rotation += dir_Rotate * dt;
         if (!contacMove || target is null || target.GameObject.IsDestroyed) return;
 
-        var mover = trapMove && !trapMove!.IsDestroyed ? trapMove.Transform : Transform;
+        var mover = trapMove.IsAlive() && !trapMove.IsDestroyed ? trapMove.Transform : Transform;
         var to = target.Position;
         var from = mover.Position;
         var d = to - from;
@@ -156,22 +156,22 @@ public sealed class TargetEffect : TrapGame
         {
             var skeleton = nv[i];
             var name = nameAnim[i];
-            if (skeleton && !string.IsNullOrEmpty(name)) skeleton!.AnimationState.SetAnimation(0, name!, true);
+            if (skeleton.IsAlive() && !string.IsNullOrEmpty(name)) skeleton.AnimationState.SetAnimation(0, name!, true);
         }
         DestroyAll(obj_Delete);
         ShowAll(obj_Show);
 
-        if (model_Target == MODELTARGET.ICEGUN && !targetIceTrue && handLvMe) handLvMe!.GameOver = true;
+        if (model_Target == MODELTARGET.ICEGUN && !targetIceTrue && handLvMe.IsAlive()) handLvMe.GameOver = true;
     }
 
     /// <summary>The target vanishes (its picture goes at once, 0.05 s later) and its signs go 0.3 s later.</summary>
     public void DieWin()
     {
-        Utility.Delay(() => { if (ske_Me) ske_Me!.Alpha = 0f; }, VanishDelay);
+        Utility.Delay(() => { if (ske_Me.IsAlive()) ske_Me.Alpha = 0f; }, VanishDelay);
         Utility.Delay(() =>
         {
-            if (stt_Me2) stt_Me2!.SetActive(false);
-            if (stt_Me) stt_Me!.SetActive(false);
+            if (stt_Me2.IsAlive()) stt_Me2.SetActive(false);
+            if (stt_Me.IsAlive()) stt_Me.SetActive(false);
         }, SignsOffDelay);
     }
 
@@ -190,12 +190,12 @@ public sealed class TargetEffect : TrapGame
     private static void DestroyAll(GameObject?[] objects)
     {
         foreach (var go in objects)
-            if (go && !go!.IsDestroying) Destroy(go);
+            if (go.IsAlive() && !go.IsDestroying) Destroy(go);
     }
 
     private static void ShowAll(GameObject?[] objects)
     {
         foreach (var go in objects)
-            if (go) go!.SetActive(true);
+            if (go.IsAlive()) go.SetActive(true);
     }
 }

@@ -116,13 +116,13 @@ public sealed class TrapGameEffect : TrapGame
 
     private void UpdateMover(float dt)
     {
-        if (!contacMove || !Alive(target) || trapMove is null || !trapMove) return;
+        if (!contacMove || !target.IsAlive() || !trapMove.IsAlive()) return;
         var mover = trapMove.Transform;
-        var goal = target!;
+        var goal = target;
 
         if (contacRotate)
         {
-            var spinner = Alive(trapRotate) ? trapRotate! : mover;
+            var spinner = trapRotate.IsAlive() ? trapRotate : mover;
             spinner.LocalRotation += speed_Move * dir * SpinFactor * dt;
         }
 
@@ -148,9 +148,9 @@ public sealed class TrapGameEffect : TrapGame
             TaskUtil.Delay(this, SetOffAgain, timeDelayMove);
         }
 
-        if (contacScale && Alive(trapScale))
+        if (contacScale && trapScale.IsAlive())
         {
-            var s = trapScale!.LocalScale;
+            var s = trapScale.LocalScale;
             trapScale.LocalScale = new(-s.X, s.Y);
         }
     }
@@ -211,7 +211,7 @@ public sealed class TrapGameEffect : TrapGame
         while (true)
         {
             yield return new WaitForSeconds(speed_Move);
-            if (trapMove is not null && trapMove) trapMove.SetActive(!trapMove.ActiveSelf);
+            if (trapMove.IsAlive()) trapMove.SetActive(!trapMove.ActiveSelf);
         }
     }
 
@@ -225,8 +225,8 @@ public sealed class TrapGameEffect : TrapGame
                 break;
             case TRAP_ALL.ICEGUN:
                 ScriptedChanges();
-                if (Alive(trapScale)) trapScale!.GameObject.SetActive(true);
-                if (boxme is not null && boxme) boxme.Enabled = false;
+                if (trapScale.IsAlive()) trapScale.GameObject.SetActive(true);
+                if (boxme.IsAlive()) boxme.Enabled = false;
                 break;
             case TRAP_ALL.SHOWHIDE:
                 TaskUtil.Delay(this, ScriptedChanges, delayActive);
@@ -238,18 +238,18 @@ public sealed class TrapGameEffect : TrapGame
     public void No()
     {
         if (Khoa) return;
-        SoundManager.instance?.PlayAudioClip(SoundManager.instance.boomNo);
+        if (SoundManager.instance is { } sound && sound.IsAlive()) sound.PlayAudioClip(sound.boomNo);
         // Set before the chain walks, so a chain that leads back here stops.
         Khoa = true;
         foreach (var other in bomTrum)
         {
-            if (other is not null && other) other.No();
+            if (other.IsAlive()) other.No();
         }
-        if (boxme is not null && boxme) boxme.Enabled = false;
-        if (sprme is not null && sprme) Engine.Tweens.Fade(sprme, 0f, FadeSeconds);
-        if (Alive(Effect))
+        if (boxme.IsAlive()) boxme.Enabled = false;
+        if (sprme.IsAlive()) Engine.Tweens.Fade(sprme, 0f, FadeSeconds);
+        if (Effect.IsAlive())
         {
-            var effect = Effect!.GameObject;
+            var effect = Effect.GameObject;
             effect.SetActive(true);
             TaskUtil.Delay(this, () => SetActive(effect, false), EffectSeconds);
         }
@@ -262,7 +262,7 @@ public sealed class TrapGameEffect : TrapGame
         foreach (var o in hide) SetActive(o, false);
         foreach (var o in delete)
         {
-            if (o is not null && o) Destroy(o);
+            if (o.IsAlive()) Destroy(o);
         }
     }
 

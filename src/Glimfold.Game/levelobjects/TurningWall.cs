@@ -51,7 +51,7 @@ public sealed class TurningWall : Component
 
     protected override void Start()
     {
-        _turned = Alive(turnMove) ? turnMove : Transform;
+        _turned = turnMove.IsAlive() ? turnMove : Transform;
         _body = _turned!.GameObject.GetComponent<Rigidbody>();
         if (_body is not null && _body.BodyType != RigidbodyType.Kinematic) _body = null;
         _angle = swing ? angleA : _turned.LocalRotation;
@@ -60,7 +60,7 @@ public sealed class TurningWall : Component
 
     protected override void FixedUpdate()
     {
-        if (_stopped || !contacMove || _turned is null || !Alive(_turned)) return;
+        if (_stopped || !contacMove || !_turned.IsAlive()) return;
         if (LevelObjectUtil.OutcomeDecided())
         {
             _stopped = true;
@@ -108,9 +108,9 @@ public sealed class TurningWall : Component
     private void Apply()
     {
         var t = _turned!;
-        if (_body is not null && _body)
+        if (_body.IsAlive())
         {
-            var parent = t.Parent?.Rotation ?? 0f;
+            var parent = t.Parent.IfAlive()?.Rotation ?? 0f;
             _body.MoveRotation(parent + _angle);
         }
         else

@@ -41,23 +41,23 @@ public sealed class tayDamlv10 : TrapGame
         if (CheckVa) return;
         SetEnabled(false);
         CheckVa = true;
-        if (!Alive(TayDam) || !Alive(PosUp))
+        if (!TayDam.IsAlive() || !PosUp.IsAlive())
         {
             NenLoxo();
             return;
         }
-        Engine.Tweens.Move(TayDam!, PosUp!.Position, PunchSeconds, Ease.OutBounce).OnComplete(NenLoxo);
+        Engine.Tweens.Move(TayDam, PosUp.Position, PunchSeconds, Ease.OutBounce).OnComplete(NenLoxo);
     }
 
     /// <summary>The fist goes back to its rest point.</summary>
     public void NenLoxo()
     {
-        if (!Alive(TayDam) || !Alive(posDow))
+        if (!TayDam.IsAlive() || !posDow.IsAlive())
         {
             BatLai();
             return;
         }
-        Engine.Tweens.Move(TayDam!, posDow!.Position, PunchSeconds).OnComplete(BatLai);
+        Engine.Tweens.Move(TayDam, posDow.Position, PunchSeconds).OnComplete(BatLai);
     }
 
     /// <summary>Arms the fist again 0.5 s later.</summary>
@@ -73,6 +73,6 @@ public sealed class tayDamlv10 : TrapGame
 
     private void SetEnabled(bool value)
     {
-        if (boxme is not null && boxme) boxme.Enabled = value;
+        if (boxme.IsAlive()) boxme.Enabled = value;
     }
 }

@@ -23,7 +23,7 @@ public class CoinText : Component
     /// <summary>Writes the balance as a plain decimal integer.</summary>
     public void OnCoinChanged(int coin)
     {
-        if (coinText is null || !coinText) return;
+        if (!coinText.IsAlive()) return;
         coinText.Value = coin.ToString(CultureInfo.InvariantCulture);
     }
 }

@@ -46,7 +46,6 @@ public class FlyViewManager : Component
     /// <summary>Coins announced and not yet credited.</summary>
     public double coinFake;
 
-    private readonly Random _random = new();
     private bool _warnedNoTemplate;
 
     public Text? StoreSth
@@ -65,6 +64,8 @@ public class FlyViewManager : Component
 
     /// <summary>A fresh notification on every read; invoking it with n lowers <see cref="coinFake"/> by n.</summary>
     public Receive OnReceive => new(LowerFake);
+
+    internal static void ResetStatics() => instance = null;
 
     protected override void Awake() => instance = this;
 
@@ -86,7 +87,7 @@ public class FlyViewManager : Component
     {
         get
         {
-            var flying = instance is { } fly && fly ? (int)Math.Round(fly.coinFake) : 0;
+            var flying = instance is { } fly && fly.IsAlive() ? (int)Math.Round(fly.coinFake) : 0;
             return Math.Max(0, SectionSettings.Coin - flying);
         }
     }
@@ -137,9 +138,9 @@ public class FlyViewManager : Component
     /// <summary>Copies the icon template under the container at <paramref name="position"/> and lists it as in flight.</summary>
     public ObjFly? GenerateFlyObj(Vector2 position, ObjectFlyType flyType)
     {
-        if (coinObj is null || !coinObj) return null;
+        if (!coinObj.IsAlive()) return null;
         var copy = Engine.Instantiate(coinObj.GameObject);
-        copy.Transform.SetParent(flyParentContainer is { } p && p.GameObject ? p : null, worldPositionStays: true);
+        copy.Transform.SetParent(flyParentContainer is { } p && p.GameObject.IsAlive() ? p : null, worldPositionStays: true);
         var fly = copy.GetComponent<ObjFly>()!;
         fly.Position = position;
         copy.Transform.LocalScale = Vector2.One;
@@ -156,11 +157,11 @@ public class FlyViewManager : Component
     public void ZoomIcon()
     {
         var target = targetTrans;
-        if (target is null || !target.GameObject) return;
+        if (target is null || !target.GameObject.IsAlive()) return;
         Engine.Tweens.Scale(target, ZoomScale, ZoomHalfDuration)
             .OnComplete(() =>
             {
-                if (target.GameObject) Engine.Tweens.Scale(target, 1f, ZoomHalfDuration);
+                if (target.GameObject.IsAlive()) Engine.Tweens.Scale(target, 1f, ZoomHalfDuration);
             });
     }
 
@@ -181,7 +182,7 @@ public class FlyViewManager : Component
     private bool NothingInFlight()
     {
         // An icon destroyed by anything but its arrival would otherwise hold every callback forever.
-        listFlyObj.RemoveAll(static o => o is null || !o);
+        listFlyObj.RemoveAll(static o => !o.IsAlive());
         return listFlyObj.Count == 0;
     }
 
@@ -211,7 +212,7 @@ public class FlyViewManager : Component
         fly.FlySlowDownTo(position + scatter, ScatterDuration);
         yield return new WaitForSeconds(ScatterDuration);
 
-        if (targetTrans is null || !targetTrans.GameObject)
+        if (targetTrans is null || !targetTrans.GameObject.IsAlive())
         {
             Arrive(fly, n);
             yield break;
@@ -219,7 +220,7 @@ public class FlyViewManager : Component
         fly.FlyTo(targetTrans, FlightDuration, () => Arrive(fly, n), index);
     }
 
-    private float NextScatter() => (float)(_random.NextDouble() * 2 * ScatterRadius - ScatterRadius);
+    private float NextScatter() => (float)(Engine.Random.NextDouble() * 2 * ScatterRadius - ScatterRadius);
 
     private void Arrive(ObjFly fly, int n)
     {

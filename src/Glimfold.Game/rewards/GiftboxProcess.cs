@@ -23,9 +23,9 @@ public sealed class GiftboxProcess : Component
     public void OnOpen()
     {
         var fill = HomeFill(SectionSettings.LastLevel, SectionSettings.TotalLevel);
-        if (progressImage) progressImage!.FillAmount = fill;
+        if (progressImage.IsAlive()) progressImage.FillAmount = fill;
         var full = fill >= 1f;
-        if (giftboxSkeleton is not { } box || !box) return;
+        if (giftboxSkeleton is not { } box || !box.IsAlive()) return;
         box.AnimationState.SetAnimation(0, full ? FullIdleAnimation : IdleAnimation, true);
         if (box.Transform.ChildCount > 0) box.Transform.GetChild(0).GameObject.SetActive(full);
     }

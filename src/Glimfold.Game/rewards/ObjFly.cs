@@ -78,11 +78,11 @@ public class ObjFly : Component
         {
             t += Time.DeltaTime;
             // A counter destroyed mid-flight leaves its last position as the goal.
-            if (target.GameObject) end = target.Position;
+            if (target.GameObject.IsAlive()) end = target.Position;
             Position = QuadraticCurveLerp(origin, control, end, GetX(t / duration));
             yield return null;
         }
-        if (target.GameObject) end = target.Position;
+        if (target.GameObject.IsAlive()) end = target.Position;
         Position = end;
         callBack?.Invoke();
     }

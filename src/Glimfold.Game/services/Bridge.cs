@@ -96,20 +96,20 @@ public sealed class Bridge : Component
             : ServiceRules.ContainerScale(scaler.UiScaleMode == CanvasScaleMode.ScaleWithScreenSize, scaler.ReferenceResolution);
         container.Transform.LocalScale = new Vector2(factor, factor);
         if (container.GetComponent<Image>() is { } placeholder) Engine.DestroyImmediate(placeholder);
-        QBcrossinstall.instance?.ShowCrossAds(container, delayShow);
+        QBcrossinstall.instance.IfAlive()?.ShowCrossAds(container, delayShow);
     }
 
     public void HideCrossAds()
     {
         Log.Info("HideCrossAds");
-        QBcrossinstall.instance?.HideAds();
+        QBcrossinstall.instance.IfAlive()?.HideAds();
     }
 
     /// <summary>No ad callback calls these; the sound manager keeps the music as it is.</summary>
-    public void OnAdsOpen() => SoundManager.instance?.MuteMusicWhenAdsOpen();
+    public void OnAdsOpen() => SoundManager.instance.IfAlive()?.MuteMusicWhenAdsOpen();
 
-    public void OnAdsClose() => SoundManager.instance?.PlayMusicWhenAdsClose();
+    public void OnAdsClose() => SoundManager.instance.IfAlive()?.PlayMusicWhenAdsClose();
 
     /// <summary>Forgets the stored instance (test hosts, between engines).</summary>
-    internal static void ResetInstance() => mInstance = null;
+    internal static void ResetStatics() => mInstance = null;
 }

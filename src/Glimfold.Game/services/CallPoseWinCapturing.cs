@@ -15,6 +15,6 @@ public sealed class CallPoseWinCapturing : Component
         if (Transform.ChildCount == 0) return;
         var level = Transform.GetChild(0).GameObject.GetComponent<LevelContent>();
         if (level is null) return;
-        TaskUtil.Delay(this, () => { if (level) level.ShowWin(); }, PoseDelay);
+        TaskUtil.Delay(this, () => { if (level.IsAlive()) level.ShowWin(); }, PoseDelay);
     }
 }

@@ -23,11 +23,11 @@ public sealed class CrossAdsEvent : Component
 
     public void ShowCrossAds()
     {
-        if (container is null || !container) return;
-        Bridge.instance?.ShowCrossAds(container, RevealDelay);
+        if (!container.IsAlive()) return;
+        Bridge.instance.IfAlive()?.ShowCrossAds(container, RevealDelay);
     }
 
-    public void HideCrossAds() => Bridge.instance?.HideCrossAds();
+    public void HideCrossAds() => Bridge.instance.IfAlive()?.HideCrossAds();
 
     protected override void OnEnable()
     {

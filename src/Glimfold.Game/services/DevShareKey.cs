@@ -16,8 +16,8 @@ public sealed class DevShareKey : Component
 
     private static void SetCaptureActive(UIController ui, bool active)
     {
-        if (ui) ui.captureCanvasObj?.SetActive(active);
-        var holder = GameController.instance?.captureParent;
+        if (ui.IsAlive()) ui.captureCanvasObj.IfAlive()?.SetActive(active);
+        var holder = GameController.instance.IfAlive()?.captureParent;
         if (holder is null) return;
         if (active)
         {
@@ -34,7 +34,7 @@ public sealed class DevShareKey : Component
     {
         if (!GameRuntime.DevKeys || !Engine.Input.IsKeyPressedThisFrame(Key.F3)) return;
         var ui = UIController.instance;
-        if (ui is null || !ui || ui.winPopup is not { } win || !win || !win.GameObject.ActiveInHierarchy) return;
+        if (!ui.IsAlive() || ui.winPopup is not { } win || !win.IsAlive() || !win.GameObject.ActiveInHierarchy) return;
         SetCaptureActive(ui, true);
         var capture = Engine.Scene.FindObjectOfType<ImageCapturing>();
         if (capture is null) return;

@@ -1,6 +1,7 @@
 using System.Collections;
 using Glimfold.Engine.Diagnostics;
 using Glimfold.Engine.Mathematics;
+using Glimfold.Engine.Platform;
 using Glimfold.Engine.Rendering;
 using Glimfold.Engine.Scene;
 using Glimfold.Engine.Timing;
@@ -42,7 +43,7 @@ public sealed class ImageCapturing : Component
     {
         // Drawn on demand only: left enabled, it would draw the capture copy over the screen whenever its
         // holder is active.
-        if (captureCamera is not null && captureCamera) captureCamera.Enabled = false;
+        if (captureCamera.IsAlive()) captureCamera.Enabled = false;
         renderTexture = new RenderTexture(Math.Max(1, Engine.Screen.Width), Math.Max(1, Engine.Screen.Height));
     }
 
@@ -55,7 +56,7 @@ public sealed class ImageCapturing : Component
     {
         yield return WaitForEndOfFrame.Instance;
         if (rect.Width < MinSide || rect.Height < MinSide) yield break;
-        if (captureCamera is null || !captureCamera || renderTexture is null)
+        if (!captureCamera.IsAlive() || renderTexture is null)
         {
             Log.Error("Share: no capture camera; nothing shared");
             yield break;
@@ -102,7 +103,7 @@ public sealed class ImageCapturing : Component
                     File.WriteAllBytes(temp, png);
                     File.Move(temp, file, overwrite: true);
                     ok = true;
-                    saved = ShareSheet.CopyToPictures(file, pictures, DateTime.Now);
+                    saved = ShareSheet.CopyToPictures(file, pictures, ProcessEnvironment.LocalTime());
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
                 {

@@ -29,10 +29,10 @@ public sealed class LoadingAdsPopup : Component
         GameObject.SetActive(true);
         countCheck = 0;
         isOpen = true;
-        Loadding?.SetActive(true);
-        Novideo?.SetActive(false);
+        Loadding.IfAlive()?.SetActive(true);
+        Novideo.IfAlive()?.SetActive(false);
         bridge.ReloadVideo();
-        UIController.instance?.FadeInPanelForLoading();
+        UIController.instance.IfAlive()?.FadeInPanelForLoading();
         _checks = StartCoroutine(Checks(bridge));
     }
 
@@ -44,8 +44,8 @@ public sealed class LoadingAdsPopup : Component
             countCheck++;
             if (countCheck > MaxChecks)
             {
-                Loadding?.SetActive(false);
-                Novideo?.SetActive(true);
+                Loadding.IfAlive()?.SetActive(false);
+                Novideo.IfAlive()?.SetActive(true);
                 yield break;
             }
             // A video came: close, and stop checking (the repeat would only close again).
@@ -65,7 +65,7 @@ public sealed class LoadingAdsPopup : Component
         isOpen = false;
         TaskUtil.Delay(this, () =>
         {
-            UIController.instance?.FadeOutPanel();
+            UIController.instance.IfAlive()?.FadeOutPanel();
             GameObject.SetActive(false);
         }, 0.25f);
     }

@@ -1,5 +1,6 @@
 using Glimfold.Engine.Assets;
 using Glimfold.Engine.Diagnostics;
+using Glimfold.Engine.Scene;
 using GameEngine = Glimfold.Engine.Engine;
 
 namespace Glimfold;
@@ -29,7 +30,7 @@ public sealed class LocalAdProvider
     public bool IsRewardedVideoAvailable => true;
 
     /// <summary>True while the overlay is up.</summary>
-    public bool IsShowing => _overlay is { } o && o;
+    public bool IsShowing => _overlay is { } o && o.IsAlive();
 
     /// <summary>Notifications not yet delivered on their worker thread (tests wait for 0).</summary>
     public int PendingNotifications => Volatile.Read(ref _pending);

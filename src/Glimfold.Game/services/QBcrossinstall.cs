@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using System.Text;
 using System.Text.Json;
 using Glimfold.Engine.Assets;
 using Glimfold.Engine.Diagnostics;
@@ -38,7 +39,6 @@ public sealed class QBcrossinstall : Component
     private static QBcrossinstall? _instance;
     private bool _clickAttached;
     private Texture? _tvTexture;
-    private readonly Random _random = new();
 
     public static QBcrossinstall? instance => ServiceInstances.Resolve(ref _instance);
 
@@ -78,11 +78,12 @@ public sealed class QBcrossinstall : Component
 
     /// <summary>The pattern of the cached files' names in the data folder.</summary>
     public const string VideoCacheName = "cache{0}.mp4";
+    private static readonly CompositeFormat VideoCacheFormat = CompositeFormat.Parse(VideoCacheName);
 
     /// <summary>The cached file of a record. Named by its integer ID only, never by remote text; the data folder's
     /// path is joined, never formatted (a folder named "D{0}x" stays that folder).</summary>
     public string GetCachePath(AdsInfor adsInfor) =>
-        Path.Combine(Engine.Options.DataDirectory, string.Format(CultureInfo.InvariantCulture, VideoCacheName, adsInfor.ID));
+        Path.Combine(Engine.Options.DataDirectory, string.Format(CultureInfo.InvariantCulture, VideoCacheFormat, adsInfor.ID));
 
     /// <summary>
     /// A download is kept only when it starts as an MP4 container (a "ftyp" box at offset 4): an error page or a
@@ -128,11 +129,11 @@ public sealed class QBcrossinstall : Component
         Log.Info("spawn crossAdsPrefab");
 
         crossAdsPrefab = panel.GetComponent<CrossAdsPrefab>();
-        tv = crossAdsPrefab?.tv;
-        txtShowName = crossAdsPrefab?.txtShowName;
-        obcrossinstall = crossAdsPrefab?.obcrossinstall;
-        tvcg = tv?.GetComponent<CanvasGroup>();
-        if (tv?.GetComponent<RawImage>() is { } screen) screen.Texture = _tvTexture;
+        tv = crossAdsPrefab.IfAlive()?.tv;
+        txtShowName = crossAdsPrefab.IfAlive()?.txtShowName;
+        obcrossinstall = crossAdsPrefab.IfAlive()?.obcrossinstall;
+        tvcg = tv.IfAlive()?.GetComponent<CanvasGroup>();
+        if (tv.IfAlive()?.GetComponent<RawImage>() is { } screen) screen.Texture = _tvTexture;
         if (tv is not null)
         {
             tv.Transform.LocalScale = Vector2.Zero;
@@ -181,11 +182,11 @@ public sealed class QBcrossinstall : Component
         DownloadsRunning++;
         try
         {
-            var task = Engine.Web.Requests.DownloadFileAsync(r.videoUrl, GetCachePath(r), maxVideoBytes,
-                TimeSpan.FromSeconds(downloadTimeoutSeconds), inspect: CheckMp4);
+            var download = new WaitForTask<WebResult>(Engine.Web.Requests.DownloadFileAsync(r.videoUrl, GetCachePath(r), maxVideoBytes,
+                TimeSpan.FromSeconds(downloadTimeoutSeconds), inspect: CheckMp4));
             Log.Info("Downloading!" + WebAddress.ForLog(r.videoUrl));
-            yield return new WaitUntil(() => task.IsCompleted);
-            var result = task.Result;
+            yield return download;
+            var result = download.Result;
             if (!result.Succeeded)
             {
                 Log.Info("download error" + Log.Escape(result.Error));
@@ -274,7 +275,7 @@ public sealed class QBcrossinstall : Component
     {
         ArgumentNullException.ThrowIfNull(containter);
         containter.Transform.SetAsLastSibling();
-        if (crossAdsPrefab is null || !crossAdsPrefab || tv is null || !tv) return;
+        if (!crossAdsPrefab.IsAlive() || !tv.IsAlive()) return;
         if (!_clickAttached)
         {
             crossAdsPrefab.OnClickCross += LoadLinkGame;
@@ -295,7 +296,7 @@ public sealed class QBcrossinstall : Component
             if (AdsInfo_Load(i) is { } r && File.Exists(GetCachePath(r))) candidates.Add(r);
         if (candidates.Count == 0) return;
 
-        input = candidates[_random.Next(candidates.Count)];
+        input = candidates[Engine.Random.Next(candidates.Count)];
         var file = GetCachePath(input);
         if (!File.Exists(file)) return;
         if (videoPlayer is not null) videoPlayer.Url = file;
@@ -305,29 +306,29 @@ public sealed class QBcrossinstall : Component
 
     private void Reveal()
     {
-        if (obcrossinstall is not null && obcrossinstall)
+        if (obcrossinstall.IsAlive())
         {
             obcrossinstall.SetActive(true);
             obcrossinstall.Transform.LocalScale = Vector2.One;
         }
-        if (tv is not null && tv)
+        if (tv.IsAlive())
         {
             tv.SetActive(true);
-            Engine.Tweens.Scale(tv.Transform, 1f, 0.35f, crossAdsPrefab?.curveIn ?? Ease.OutBack);
+            Engine.Tweens.Scale(tv.Transform, 1f, 0.35f, crossAdsPrefab.IfAlive()?.curveIn ?? Ease.OutBack);
             if (tvcg is not null) Engine.Tweens.Fade(tvcg, 1f, 0.35f, Ease.InQuad);
         }
-        videoPlayer?.Play();
-        if (txtShowName is not null && txtShowName) txtShowName.Value = input?.NameGame ?? "";
+        videoPlayer.IfAlive()?.Play();
+        if (txtShowName.IsAlive()) txtShowName.Value = input?.NameGame ?? "";
     }
 
     public void HideAds()
     {
-        if (crossAdsPrefab is null || !crossAdsPrefab) return;
+        if (!crossAdsPrefab.IsAlive()) return;
         crossAdsPrefab.GameObject.SetActive(false);
-        tv?.SetActive(false);
-        obcrossinstall?.SetActive(false);
+        tv.IfAlive()?.SetActive(false);
+        obcrossinstall.IfAlive()?.SetActive(false);
         // Decoding a video nobody sees costs a core; the next reveal starts it again.
-        videoPlayer?.Stop();
+        videoPlayer.IfAlive()?.Stop();
     }
 
     /// <summary>The panel's tap: opens the shown game's page when there is a network, else says so in the name label.</summary>
@@ -335,11 +336,11 @@ public sealed class QBcrossinstall : Component
     {
         if (!Engine.Web.IsNetworkReachable)
         {
-            if (txtShowName is not null && txtShowName) txtShowName.Value = ConnectInternet;
+            if (txtShowName.IsAlive()) txtShowName.Value = ConnectInternet;
             return;
         }
         if (input?.GameUrl is { } url) Engine.Web.UrlOpener.OpenUrl(url);
     }
 
-    internal static void ResetInstance() => _instance = null;
+    internal static void ResetStatics() => _instance = null;
 }

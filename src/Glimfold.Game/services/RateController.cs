@@ -38,14 +38,14 @@ public sealed class RateController : Component
     public void CheckRateStatus()
     {
         var game = GameController.instance;
-        if (game is null || !game) return;
+        if (!game.IsAlive()) return;
         var level = game.currentLevelID;
         if (!ServiceRules.ShouldPromptRating(level, RateLevel, HasRate)) return;
         ShowRatePopup();
         RateLevel = level - 1;
     }
 
-    public void ShowRatePopup() => TaskUtil.Delay(this, () => { if (ratePopup) ratePopup!.Show(); }, ShowDelay);
+    public void ShowRatePopup() => TaskUtil.Delay(this, () => { if (ratePopup.IsAlive()) ratePopup.Show(); }, ShowDelay);
 
-    internal static void ResetInstance() => instance = null;
+    internal static void ResetStatics() => instance = null;
 }

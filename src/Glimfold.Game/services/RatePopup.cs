@@ -36,18 +36,18 @@ public sealed class RatePopup : Component
     {
         GameObject.SetActive(true);
         ClearStars();
-        if (container is not null && container.GameObject)
+        if (container is not null && container.GameObject.IsAlive())
         {
             Engine.Tweens.Kill(container);
             Engine.Tweens.Scale(container, Vector2.One, OpenSeconds, Ease.OutBack);
         }
-        UIController.instance?.FadeInPanel();
+        UIController.instance.IfAlive()?.FadeInPanel();
     }
 
     public void OnClose()
     {
-        UIController.instance?.FadeOutPanel();
-        if (container is not null && container.GameObject)
+        UIController.instance.IfAlive()?.FadeOutPanel();
+        if (container is not null && container.GameObject.IsAlive())
         {
             Engine.Tweens.Kill(container);
             container.LocalScale = Vector2.Zero;
@@ -58,8 +58,8 @@ public sealed class RatePopup : Component
 
     public void OnRateButtonClick()
     {
-        if (RateController.instance is { } rc && rc) rc.HasRate = true;
-        Bridge.instance?.OpenRate();
+        if (RateController.instance is { } rc && rc.IsAlive()) rc.HasRate = true;
+        Bridge.instance.IfAlive()?.OpenRate();
         OnClose();
     }
 
@@ -87,21 +87,21 @@ public sealed class RatePopup : Component
 
     private void Pop(GameObject? fill)
     {
-        if (fill is null || !fill) return;
+        if (!fill.IsAlive()) return;
         Engine.Tweens.Kill(fill.Transform);
         fill.SetActive(true);
         fill.Transform.LocalScale = new Vector2(StarPopFrom, StarPopFrom);
         Engine.Tweens.Scale(fill.Transform, 1f, StarPopSeconds, Ease.OutBack);
-        if (SoundManager.instance is { } sound && sound && starClip is not null) sound.PlayAudioClip(starClip);
+        if (SoundManager.instance is { } sound && sound.IsAlive() && starClip is not null) sound.PlayAudioClip(starClip);
     }
 
     private void Drop(GameObject? fill)
     {
-        if (fill is null || !fill || !fill.ActiveSelf) return;
+        if (!fill.IsAlive() || !fill.ActiveSelf) return;
         Engine.Tweens.Kill(fill.Transform);
         Engine.Tweens.Scale(fill.Transform, 0f, StarDropSeconds, Ease.InBack).OnComplete(() =>
         {
-            if (!fill) return;
+            if (!fill.IsAlive()) return;
             fill.SetActive(false);
             fill.Transform.LocalScale = Vector2.One;
         });
@@ -113,7 +113,7 @@ public sealed class RatePopup : Component
         FilledStars = 0;
         foreach (var fill in starFills)
         {
-            if (fill is null || !fill) continue;
+            if (!fill.IsAlive()) continue;
             Engine.Tweens.Kill(fill.Transform);
             fill.Transform.LocalScale = Vector2.One;
             fill.SetActive(false);

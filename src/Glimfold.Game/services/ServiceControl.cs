@@ -47,14 +47,17 @@ public sealed class ServiceControl : Component
         mInstance = this;
         FetchData();
         var backend = Backend;
-        backend.CheckAndFixDependenciesAsync().ContinueWith(t =>
+        var check = backend.CheckAndFixDependenciesAsync();
+        _ = Task.Run(async () =>
         {
             // Worker thread.
-            var status = t.IsCompletedSuccessfully ? t.Result : DependencyStatus.UnavailableOther;
+            DependencyStatus status;
+            try { status = await check.ConfigureAwait(false); }
+            catch (Exception) { status = DependencyStatus.UnavailableOther; }
             Volatile.Write(ref _dependencyStatus, (int)status);
             if (status == DependencyStatus.Available) InitializeMessaging(backend.Messaging);
             else Log.Error("Could not resolve all backend dependencies: " + status);
-        }, TaskScheduler.Default);
+        });
     }
 
     protected override void Update()
@@ -121,7 +124,7 @@ public sealed class ServiceControl : Component
                 Log.Info("key: " + Log.Escape(key));
                 if (key != AdInhouseKey) continue;
                 var value = remote.GetValue(key).StringValue;
-                if (!string.IsNullOrEmpty(value)) QBcrossinstall.instance?.InitCrossAds(value);
+                if (!string.IsNullOrEmpty(value)) QBcrossinstall.instance.IfAlive()?.InitCrossAds(value);
             }
         }), TaskScheduler.Default);
     }
@@ -186,5 +189,5 @@ public sealed class ServiceControl : Component
     // Any thread: the continuation runs in this component's next Update.
     private void Post(Action action) => _continuations.Enqueue(action);
 
-    internal static void ResetInstance() => mInstance = null;
+    internal static void ResetStatics() => mInstance = null;
 }

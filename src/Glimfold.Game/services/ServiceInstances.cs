@@ -7,7 +7,7 @@ internal static class ServiceInstances
 {
     /// <summary>True when <paramref name="c"/> is a live component of the engine the game runs on now.</summary>
     public static bool IsLive(Component? c) =>
-        c is not null && c && !c.IsDestroying && (!GameRuntime.HasEngine || ReferenceEquals(c.Engine, GameRuntime.Engine));
+        c.IsAlive() && !c.IsDestroying && (!GameRuntime.HasEngine || ReferenceEquals(c.Engine, GameRuntime.Engine));
 
     /// <summary>The stored instance when live, else the first live one in the scene (which is then stored).</summary>
     public static T? Resolve<T>(ref T? stored) where T : Component

@@ -81,5 +81,5 @@ public sealed class ShowAds : Component
     private void RewardedVideoAdRewardedEvent(AdPlacement placement) =>
         ExecuteOnMainThread.Enqueue(() => onSuccessEvent?.Invoke());
 
-    internal static void ResetInstance() => mInstance = null;
+    internal static void ResetStatics() => mInstance = null;
 }

@@ -66,14 +66,14 @@ public sealed class SponsoredVideoOverlay : Component
             _heldWorldScale = Engine.Time.WorldTimeScale;
             Engine.Time.WorldTimeScale = 0f;
         }
-        closeButton?.OnClick.AddListener(Close);
-        clipButton?.OnClick.AddListener(() => _provider?.OnClicked());
-        if (clip is { } c && c)
+        closeButton.IfAlive()?.OnClick.AddListener(Close);
+        clipButton.IfAlive()?.OnClick.AddListener(() => _provider?.OnClicked());
+        if (clip is { } c && c.IsAlive())
         {
             var frames = new Texture("sponsored clip", ClipWidth, ClipHeight);
             c.TargetTexture = frames;
             c.IsLooping = true;
-            if (clipImage is { } image && image)
+            if (clipImage is { } image && image.IsAlive())
             {
                 image.Texture = frames;
                 image.Color = Color.White;
@@ -97,8 +97,8 @@ public sealed class SponsoredVideoOverlay : Component
         if (Elapsed + 1e-4f >= Length)
         {
             _ended = true;
-            if (countdown is { } t && t) t.Value = "Reward earned!";
-            if (countdownBadge is { } badge && badge) badge.Enabled = false;
+            if (countdown is { } t && t.IsAlive()) t.Value = "Reward earned!";
+            if (countdownBadge is { } badge && badge.IsAlive()) badge.Enabled = false;
             _provider?.OnClipEnded();
             return;
         }
@@ -124,7 +124,7 @@ public sealed class SponsoredVideoOverlay : Component
         if (_closed) return;
         _closed = true;
         ReleaseWorld();
-        clip?.Stop();
+        clip.IfAlive()?.Stop();
         Destroy(GameObject);
         // The reward follows the overlay's going, so what it pays for (flying coins) is seen, not hidden behind it.
         if (_ended) _provider?.OnRewardEarned();
@@ -137,7 +137,7 @@ public sealed class SponsoredVideoOverlay : Component
     /// <summary>Sizes the clip to the largest 9:16 box that fits the view between the top and bottom margins.</summary>
     private void FitClip()
     {
-        if (clipImage is not { } image || !image || GetComponent<Canvas>() is not { } canvas) return;
+        if (clipImage is not { } image || !image.IsAlive() || GetComponent<Canvas>() is not { } canvas) return;
         var size = canvas.Size;
         var w = MathF.Max(1f, MathF.Min(size.X - 2 * ClipMarginX, (size.Y - 2 * ClipMarginY) * ClipWidth / ClipHeight));
         image.RectTransform.SizeDelta = new System.Numerics.Vector2(w, w * ClipHeight / ClipWidth);
@@ -145,7 +145,7 @@ public sealed class SponsoredVideoOverlay : Component
 
     private void ShowCountdown()
     {
-        if (countdown is not { } t || !t) return;
+        if (countdown is not { } t || !t.IsAlive()) return;
         var left = (int)MathF.Ceiling(Math.Max(0f, Length - Elapsed) - 1e-4f);
         t.Value = Math.Max(1, left).ToString(CultureInfo.InvariantCulture);
     }

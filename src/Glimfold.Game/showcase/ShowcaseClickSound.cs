@@ -32,7 +32,7 @@ public sealed class ShowcaseClickSound : Component
     public void Play()
     {
         Plays++;
-        _source?.PlayOneShot(Clip, 0.8f);
+        _source.IfAlive()?.PlayOneShot(Clip, 0.8f);
         if (Icon is null) return;
         Engine.Tweens.Kill(Icon);
         Icon.LocalScale = new Vector2(1.35f);

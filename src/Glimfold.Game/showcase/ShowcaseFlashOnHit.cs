@@ -29,7 +29,7 @@ public sealed class ShowcaseFlashOnHit : Component
     protected override void Awake()
     {
         _sprite = GetComponent<SpriteRenderer>();
-        _rest = _sprite?.Color ?? Color.White;
+        _rest = _sprite.IfAlive()?.Color ?? Color.White;
         if (Marker is not null) Marker.LocalScale = System.Numerics.Vector2.Zero;
     }
 

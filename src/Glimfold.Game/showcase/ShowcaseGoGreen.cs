@@ -23,7 +23,7 @@ public sealed class ShowcaseGoGreen : Component
     protected override void Awake()
     {
         _sprite = GetComponent<SpriteRenderer>();
-        _rest = _sprite?.Color ?? Color.White;
+        _rest = _sprite.IfAlive()?.Color ?? Color.White;
     }
 
     protected override void OnTriggerEnter(Collider other)

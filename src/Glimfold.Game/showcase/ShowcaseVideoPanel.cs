@@ -35,5 +35,5 @@ public sealed class ShowcaseVideoPanel : Component
         image.Texture = texture;
     }
 
-    protected override void Start() => _player?.Play();
+    protected override void Start() => _player.IfAlive()?.Play();
 }

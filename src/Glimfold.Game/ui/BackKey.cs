@@ -20,26 +20,26 @@ public sealed class BackKey : Component
     public bool GoBack()
     {
         var ui = UIController.instance;
-        if (ui is null || !ui) return false;
-        if (ui.fadeScreen is { } fade && fade && fade.GameObject.ActiveInHierarchy) return false;
+        if (!ui.IsAlive()) return false;
+        if (ui.fadeScreen is { } fade && fade.IsAlive() && fade.GameObject.ActiveInHierarchy) return false;
         if (Engine.Scene.FindObjectOfType<SponsoredVideoOverlay>() is not null) return false;
-        if (RateController.instance is { ratePopup: { } rate } && rate && rate.GameObject.ActiveInHierarchy)
+        if (RateController.instance is { ratePopup: { } rate } && rate.IsAlive() && rate.GameObject.ActiveInHierarchy)
         {
             rate.OnClose();
             return true;
         }
         var keys = KeyControls.instance;
-        if (keys?.quitPopup is { } quit && Front(quit))
+        if (keys.IfAlive()?.quitPopup is { } quit && Front(quit))
         {
             quit.OnClickStay();
             return true;
         }
-        if (keys?.settingsPopup is { } settings && Front(settings))
+        if (keys.IfAlive()?.settingsPopup is { } settings && Front(settings))
         {
             settings.OnClickClose();
             return true;
         }
-        if (keys?.pauseOverlay is { } pause && Front(pause))
+        if (keys.IfAlive()?.pauseOverlay is { } pause && Front(pause))
         {
             pause.OnClickResume();
             return true;
@@ -67,11 +67,11 @@ public sealed class BackKey : Component
         }
         if (ui.gamePlay is { } hud && Front(hud))
         {
-            if (keys is not null && keys && keys.Pause()) return true;
+            if (keys.IsAlive() && keys.Pause()) return true;
             hud.OnClickSelectLevel();
             return true;
         }
-        if (ui.listLevel is { } list && list && list.container is { } c && c && c.ActiveInHierarchy)
+        if (ui.listLevel is { } list && list.IsAlive() && list.container is { } c && c.IsAlive() && c.ActiveInHierarchy)
         {
             list.OnClickBackToHome();
             return true;
@@ -81,7 +81,7 @@ public sealed class BackKey : Component
             home.OnSettingButtonClick();
             return true;
         }
-        if (ui.home is { } bare && Front(bare) && keys?.quitPopup is { } ask && ask)
+        if (ui.home is { } bare && Front(bare) && keys.IfAlive()?.quitPopup is { } ask && ask.IsAlive())
         {
             ask.OnOpen();
             return true;
@@ -89,5 +89,5 @@ public sealed class BackKey : Component
         return false;
     }
 
-    private static bool Front(Component? screen) => screen is not null && screen && screen.GameObject.ActiveInHierarchy;
+    private static bool Front(Component? screen) => screen.IsAlive() && screen.GameObject.ActiveInHierarchy;
 }

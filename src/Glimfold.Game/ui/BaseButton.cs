@@ -24,7 +24,7 @@ public sealed class BaseButton : Component
         if (isSound)
         {
             var sm = SoundManager.instance;
-            if (sm) sm!.PlayAudioClip(sm.mainButton);
+            if (sm.IsAlive()) sm.PlayAudioClip(sm.mainButton);
         }
         isAnimRun = true;
         var rest = Transform.LocalScale;

@@ -20,8 +20,8 @@ public sealed class ContrastOutlines : Component
 
     protected override void Update()
     {
-        var level = GameController.instance?.currentLevelPrefab;
-        var on = GameSettings.HighContrast && level is not null && level;
+        var level = GameController.instance.IfAlive()?.currentLevelPrefab;
+        var on = GameSettings.HighContrast && level.IsAlive();
         if (ReferenceEquals(level, _level) && on == _on) return;
         TakeBack();
         _level = level;
@@ -41,7 +41,7 @@ public sealed class ContrastOutlines : Component
     private void TakeBack()
     {
         foreach (var s in _outlined)
-            if (s && ReferenceEquals(s.Material, _material)) s.Material = null;
+            if (s.IsAlive() && ReferenceEquals(s.Material, _material)) s.Material = null;
         _outlined.Clear();
     }
 }

@@ -23,15 +23,15 @@ public static class FrontScreen
     public static (FrontKind Kind, GameObject? Root) Find()
     {
         var ui = UIController.instance;
-        if (ui is null || !ui) return (FrontKind.None, null);
-        if (ui.fadeScreen is { } fade && fade && fade.GameObject.ActiveInHierarchy) return (FrontKind.Busy, null);
+        if (!ui.IsAlive()) return (FrontKind.None, null);
+        if (ui.fadeScreen is { } fade && fade.IsAlive() && fade.GameObject.ActiveInHierarchy) return (FrontKind.Busy, null);
         if (ui.Engine.Scene.FindObjectOfType<SponsoredVideoOverlay>() is not null) return (FrontKind.Busy, null);
-        if (RateController.instance is { ratePopup: { } rate } && rate && rate.GameObject.ActiveInHierarchy)
+        if (RateController.instance is { ratePopup: { } rate } && rate.IsAlive() && rate.GameObject.ActiveInHierarchy)
             return (FrontKind.Rate, rate.GameObject);
         var keys = KeyControls.instance;
-        if (keys?.quitPopup is { } quit && Open(quit)) return (FrontKind.Quit, quit.GameObject);
-        if (keys?.settingsPopup is { } settings && Open(settings)) return (FrontKind.Settings, settings.GameObject);
-        if (keys?.pauseOverlay is { } pause && Open(pause)) return (FrontKind.Pause, pause.GameObject);
+        if (keys.IfAlive()?.quitPopup is { } quit && Open(quit)) return (FrontKind.Quit, quit.GameObject);
+        if (keys.IfAlive()?.settingsPopup is { } settings && Open(settings)) return (FrontKind.Settings, settings.GameObject);
+        if (keys.IfAlive()?.pauseOverlay is { } pause && Open(pause)) return (FrontKind.Pause, pause.GameObject);
         if (Open(ui.giftboxPopup)) return (FrontKind.Busy, null);
         if (ui.skinUnlockPopup is { } offer && Open(offer)) return (FrontKind.SkinOffer, offer.GameObject);
         if (ui.skinPopup is { } shop && Open(shop)) return (FrontKind.SkinShop, shop.GameObject);
@@ -39,11 +39,11 @@ public static class FrontScreen
         if (ui.losePopup is { } lose && Open(lose)) return (FrontKind.Lose, lose.GameObject);
         if (ui.gamePlay is { } hud && Open(hud))
             return (ui.currentState == UIController.State.Play ? FrontKind.Play : FrontKind.Outcome, hud.GameObject);
-        if (ui.listLevel is { } list && list && list.container is { } c && c && c.ActiveInHierarchy)
+        if (ui.listLevel is { } list && list.IsAlive() && list.container is { } c && c.IsAlive() && c.ActiveInHierarchy)
             return (FrontKind.LevelSelect, list.GameObject);
         if (ui.home is { } home && Open(home)) return (FrontKind.Home, home.GameObject);
         return (FrontKind.None, null);
     }
 
-    internal static bool Open(Component? screen) => screen is not null && screen && screen.GameObject.ActiveInHierarchy;
+    internal static bool Open(Component? screen) => screen.IsAlive() && screen.GameObject.ActiveInHierarchy;
 }

@@ -1,4 +1,5 @@
 using Glimfold.Engine.UI;
+using Glimfold.Engine.Scene;
 
 namespace Glimfold;
 
@@ -55,16 +56,16 @@ public sealed class GamePlay : UIScreen
     public void OnClickSelectLevel()
     {
         if (!InPlay) return;
-        if (Game?.currentLevel is { } level && level) level.Hint(false);
+        if (Game.IfAlive()?.currentLevel is { } level && level.IsAlive()) level.Hint(false);
         // The state drops at once so a second press, or a reward landing during the fade, finds the level gone.
         SetState(UIController.State.None);
         Switch(() =>
         {
-            if (UI?.hintObj is { } h && h) h.SetActive(true);
-            if (Game is { } g && g) g.DestroyLevel();
+            if (UI.IfAlive()?.hintObj is { } h && h.IsAlive()) h.SetActive(true);
+            if (Game is { } g && g.IsAlive()) g.DestroyLevel();
             if (Sound is { } s) s.PlayBackgroundSound(s.listMusicSelectLevel);
             OnClose();
-            if (UI?.listLevel is { } list && list) list.OnOpen(false);
+            if (UI.IfAlive()?.listLevel is { } list && list.IsAlive()) list.OnOpen(false);
         });
     }
 
@@ -72,11 +73,11 @@ public sealed class GamePlay : UIScreen
     public void OnClickRestartLevel()
     {
         if (!InPlay) return;
-        if (Game?.currentLevel is { } level && level) level.Hint(false);
+        if (Game.IfAlive()?.currentLevel is { } level && level.IsAlive()) level.Hint(false);
         SetState(UIController.State.None);
         Switch(() =>
         {
-            if (Game is not { } g || !g) return;
+            if (Game is not { } g || !g.IsAlive()) return;
             MarkRetry();
             g.LoadLevel(g.currentLevelID);
             OnOpen();
@@ -90,7 +91,7 @@ public sealed class GamePlay : UIScreen
         // A reward that lands after the level was left or decided does nothing: it would open a popup over no level.
         RequestReward(() =>
         {
-            if (!InPlay || Game is not { } g || !g || !g.currentLevel) return;
+            if (!InPlay || Game is not { } g || !g.IsAlive() || !g.currentLevel.IsAlive()) return;
             helped = true;
             g.DoWin();
         });
@@ -105,11 +106,11 @@ public sealed class GamePlay : UIScreen
         RequestReward(() =>
         {
             if (!InPlay) return;
-            if (UI?.hintObj is { } h && h) h.SetActive(false);
+            if (UI.IfAlive()?.hintObj is { } h && h.IsAlive()) h.SetActive(false);
             helped = true;
             var g = Game;
-            if (g?.currentLevel is { } level && level) level.Hint(true);
-            if (Bridge.instance is { } bridge && bridge && g is not null && g) bridge.SendEventWatchHintLevel(g.currentLevelID);
+            if (g.IfAlive()?.currentLevel is { } level && level.IsAlive()) level.Hint(true);
+            if (Bridge.instance is { } bridge && bridge.IsAlive() && g.IsAlive()) bridge.SendEventWatchHintLevel(g.currentLevelID);
         });
     }
 }

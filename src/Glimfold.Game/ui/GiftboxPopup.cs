@@ -1,6 +1,7 @@
 using Glimfold.Engine.Animation;
 using Glimfold.Engine.Tweening;
 using Glimfold.Engine.UI;
+using Glimfold.Engine.Scene;
 
 namespace Glimfold;
 
@@ -36,13 +37,13 @@ public sealed class GiftboxPopup : UIScreen
     {
         base.OnOpen();
         _opened = false;
-        if (container is { } group && group)
+        if (container is { } group && group.IsAlive())
         {
             Engine.Tweens.Kill(group);
             group.Alpha = 0f;
             Engine.Tweens.Fade(group, 1f, FadeSeconds);
         }
-        if (giftboxSkeleton is not { } box || !box) return;
+        if (giftboxSkeleton is not { } box || !box.IsAlive()) return;
         var state = box.AnimationState;
         if (!ReferenceEquals(_listened, state))
         {
@@ -62,11 +63,11 @@ public sealed class GiftboxPopup : UIScreen
         {
             case FullIdle when !_opened:
                 _opened = true;
-                if (giftboxSkeleton is { } box && box) box.AnimationState.SetAnimation(0, Open, false);
+                if (giftboxSkeleton is { } box && box.IsAlive()) box.AnimationState.SetAnimation(0, Open, false);
                 break;
             case Open:
-                var offer = skinUnlockPopup is { } own && own ? own : UI?.skinUnlockPopup;
-                if (offer is not null && offer) offer.OnOpen();
+                var offer = skinUnlockPopup is { } own && own.IsAlive() ? own : UI.IfAlive()?.skinUnlockPopup;
+                if (offer.IsAlive()) offer.OnOpen();
                 TaskUtil.Delay(this, OnClose, CloseDelay);
                 break;
         }
@@ -75,7 +76,7 @@ public sealed class GiftboxPopup : UIScreen
     public override void OnClose()
     {
         if (!GameObject.ActiveSelf) return;
-        if (crossAds is { } ads && ads) ads.ShowCrossAds();
+        if (crossAds is { } ads && ads.IsAlive()) ads.ShowCrossAds();
         base.OnClose();
     }
 

@@ -37,14 +37,14 @@ public sealed class Home : UIScreen
         UpdateSoundState(syncMusic: false);
         UpdateVibrateState();
         TaskUtil.Delay(this, ShowCrossAds, FirstCrossAdsDelay);
-        if (giftboxProcess is { } gift && gift) gift.OnOpen();
+        if (giftboxProcess is { } gift && gift.IsAlive()) gift.OnOpen();
     }
 
     public override void OnOpen()
     {
         _leaving = false;
         GameObject.SetActive(true);
-        if (giftboxProcess is { } gift && gift) gift.OnOpen();
+        if (giftboxProcess is { } gift && gift.IsAlive()) gift.OnOpen();
         ShowMenuBackground(true);
         UpdateSoundState();
         UpdateVibrateState();
@@ -55,33 +55,33 @@ public sealed class Home : UIScreen
 
     public override void OnClose()
     {
-        if (UI?.crossAdsHome is { } ads && ads) ads.HideCrossAds();
+        if (UI.IfAlive()?.crossAdsHome is { } ads && ads.IsAlive()) ads.HideCrossAds();
         ResetZoomSetting();
         GameObject.SetActive(false);
     }
 
     private static void ShowCrossAds()
     {
-        if (UI?.crossAdsHome is { } ads && ads) ads.ShowCrossAds();
+        if (UI.IfAlive()?.crossAdsHome is { } ads && ads.IsAlive()) ads.ShowCrossAds();
     }
 
     public void OnClickBtnPlay()
     {
         if (_leaving) return;
         _leaving = true;
-        Sound?.PlayGame();
+        Sound.IfAlive()?.PlayGame();
         HideCoinPanel();
         Switch(() =>
         {
             // Only when no level at all can be loaded does home stay in front (the controller logs why), never an empty HUD.
-            if (Game is not { } g || !g || !g.TryLoadLevel(g.currentLevelID))
+            if (Game is not { } g || !g.IsAlive() || !g.TryLoadLevel(g.currentLevelID))
             {
                 _leaving = false;
                 ShowCoinPanel();
                 return;
             }
             OnClose();
-            if (UI?.gamePlay is { } hud && hud) hud.OnOpen();
+            if (UI.IfAlive()?.gamePlay is { } hud && hud.IsAlive()) hud.OnOpen();
             if (Sound is { } s) s.PlayBackgroundSound(s.listMusicGamePlay);
         });
     }
@@ -92,31 +92,31 @@ public sealed class Home : UIScreen
         _leaving = true;
         Switch(() =>
         {
-            if (UI?.hintObj is { } h && h) h.SetActive(true);
-            if (Game is { } g && g) g.DestroyLevel();
+            if (UI.IfAlive()?.hintObj is { } h && h.IsAlive()) h.SetActive(true);
+            if (Game is { } g && g.IsAlive()) g.DestroyLevel();
             if (Sound is { } s) s.PlayBackgroundSound(s.listMusicSelectLevel);
             OnClose();
-            if (UI?.listLevel is { } list && list) list.OnOpen(false);
+            if (UI.IfAlive()?.listLevel is { } list && list.IsAlive()) list.OnOpen(false);
         });
     }
 
     public void OnSkinButtonClick()
     {
-        var shop = UI?.skinPopup;
-        if (_leaving || shop is null || !shop || shop.GameObject.ActiveInHierarchy) return;
+        var shop = UI.IfAlive()?.skinPopup;
+        if (_leaving || !shop.IsAlive() || shop.GameObject.ActiveInHierarchy) return;
         _leaving = true;
         Switch(() =>
         {
             // The home screen stays open behind the shop; choices work again once it is back in front.
             _leaving = false;
-            if (shop) shop.OnOpen();
+            if (shop.IsAlive()) shop.OnOpen();
         });
     }
 
     public void OnSettingButtonClick()
     {
         if (isPlaySettingAnim) return;
-        Sound?.ClickBtSetting();
+        Sound.IfAlive()?.ClickBtSetting();
         if (settingGroupShowing) ZoomInSetting();
         else ZoomOutSetting();
     }
@@ -142,7 +142,7 @@ public sealed class Home : UIScreen
         isPlaySettingAnim = false;
         foreach (var button in listSettingButton)
         {
-            if (button is not { } b || !b.GameObject) continue;
+            if (button is not { } b || !b.GameObject.IsAlive()) continue;
             foreach (var anim in b.GameObject.GetComponents<TweenAnimation>()) anim.Kill();
             b.LocalScale = System.Numerics.Vector2.Zero;
         }
@@ -157,7 +157,7 @@ public sealed class Home : UIScreen
         settingGroupShowing = showing;
         isPlaySettingAnim = true;
         foreach (var button in listSettingButton)
-            if (button is { } b && b.GameObject) TweenAnimation.RestartById(b.GameObject, id);
+            if (button is { } b && b.GameObject.IsAlive()) TweenAnimation.RestartById(b.GameObject, id);
         TaskUtil.Delay(this, () => isPlaySettingAnim = false, SettingAnimSeconds);
     }
 
@@ -169,7 +169,7 @@ public sealed class Home : UIScreen
         var s = Sound;
         var on = s is not null && s.soundEnable;
         SetSprite(soundImage, on ? soundEnableSprite : soundDisableSprite);
-        if (syncMusic) s?.UpdateMusicBG();
+        if (syncMusic) s.IfAlive()?.UpdateMusicBG();
     }
 
     private void UpdateVibrateState()
@@ -180,6 +180,6 @@ public sealed class Home : UIScreen
 
     private static void SetSprite(Image? image, Sprite? sprite)
     {
-        if (image is { } i && i && sprite is not null) i.Sprite = sprite;
+        if (image is { } i && i.IsAlive() && sprite is not null) i.Sprite = sprite;
     }
 }

@@ -39,7 +39,7 @@ public sealed class ItemLevel : Component
     public void Init(int id)
     {
         ID = id;
-        if (idText is { } t && t) t.Value = id.ToString(CultureInfo.InvariantCulture);
+        if (idText is { } t && t.IsAlive()) t.Value = id.ToString(CultureInfo.InvariantCulture);
         showInUI = true;
         UpdateItem();
     }
@@ -59,23 +59,23 @@ public sealed class ItemLevel : Component
     private void UpdateItem()
     {
         var g = GameController.instance;
-        var look = LookOf(ID, SectionSettings.LastLevel, SectionSettings.TotalLevel, g is not null && g && g.playBeforeLastLevel);
+        var look = LookOf(ID, SectionSettings.LastLevel, SectionSettings.TotalLevel, g.IsAlive() && g.playBeforeLastLevel);
         CurrentLook = look;
         var sprite = look switch { Look.Passed => bgImagePass, Look.Locked => bgImageLock, _ => bgImageProcessing };
-        if (bgImage is { } bg && bg && sprite is not null) bg.Sprite = sprite;
+        if (bgImage is { } bg && bg.IsAlive() && sprite is not null) bg.Sprite = sprite;
         SetActive(passObj, look == Look.Passed);
         SetActive(lockObj, look == Look.Locked);
         SetActive(processingObj, look == Look.InProgress);
-        if (button is { } b && b) b.Interactable = look != Look.Locked;
+        if (button is { } b && b.IsAlive()) b.Interactable = look != Look.Locked;
         // The number is drawn on passed and current tiles; the locked tile carries its padlock instead.
-        if (idText is { } t && t) t.GameObject.SetActive(look != Look.Locked);
+        if (idText is { } t && t.IsAlive()) t.GameObject.SetActive(look != Look.Locked);
         SetActive(starsObj, look == Look.Passed);
         if (look != Look.Passed) return;
         // A passed level was won or skipped at least once: that is one star, even when it was passed before stars
         // were kept.
         var best = Math.Max(1, LevelStars.Best(ID));
         for (var i = 0; i < stars.Count; i++)
-            if (stars[i] is { } star && star) star.Sprite = i < best ? starFullSprite : starEmptySprite;
+            if (stars[i] is { } star && star.IsAlive()) star.Sprite = i < best ? starFullSprite : starEmptySprite;
     }
 
     public void ShowByOptimize()
@@ -95,8 +95,8 @@ public sealed class ItemLevel : Component
     /// <summary>Plays this level behind the full-screen fade; the saved current level stays until it is won.</summary>
     public void OnLevelButtonClick()
     {
-        var list = UIController.instance?.listLevel;
-        if (list is null || !list || ID < 1) return;
+        var list = UIController.instance.IfAlive()?.listLevel;
+        if (!list.IsAlive() || ID < 1) return;
         list.PlayItem(ID);
     }
 

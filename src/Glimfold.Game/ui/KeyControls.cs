@@ -34,7 +34,7 @@ public sealed class KeyControls : Component
     /// <summary>Opens the settings over whatever is in front (home's group, the pause).</summary>
     public void OpenSettings()
     {
-        if (settingsPopup is { } s && s) s.OnOpen();
+        if (settingsPopup is { } s && s.IsAlive()) s.OnOpen();
     }
 
     protected override void OnDestroy()
@@ -45,7 +45,7 @@ public sealed class KeyControls : Component
 
     protected override void Update()
     {
-        if (pauseOverlay is { } pause && pause) pause.Watch();
+        if (pauseOverlay is { } pause && pause.IsAlive()) pause.Watch();
         var input = Engine.Input;
         var kind = FrontScreen.Find().Kind;
         // The game speed slows a level in play; its outcome, the popups and the menus run at full pace.
@@ -57,7 +57,7 @@ public sealed class KeyControls : Component
         }
         if (kind == FrontKind.Play)
         {
-            if (input.IsKeyPressedThisFrame(Key.R) && UIController.instance?.gamePlay is { } hud && hud) hud.OnClickRestartLevel();
+            if (input.IsKeyPressedThisFrame(Key.R) && UIController.instance.IfAlive()?.gamePlay is { } hud && hud.IsAlive()) hud.OnClickRestartLevel();
             else if (input.IsKeyPressedThisFrame(Key.P)) Pause();
         }
         else if (kind == FrontKind.Pause && input.IsKeyPressedThisFrame(Key.P)) pauseOverlay!.OnClickResume();
@@ -66,7 +66,7 @@ public sealed class KeyControls : Component
     /// <summary>Opens the pause over the level in play; false when there is none to pause.</summary>
     public bool Pause()
     {
-        if (pauseOverlay is not { } pause || !pause || !PauseOverlay.CanPause) return false;
+        if (pauseOverlay is not { } pause || !pause.IsAlive() || !PauseOverlay.CanPause) return false;
         pause.OnOpen();
         return pause.IsOpen;
     }

@@ -38,17 +38,17 @@ public sealed class ListLevel : UIScreen
     {
         _leaving = false;
         GameObject.SetActive(true);
-        if (container is { } c && c) c.SetActive(true);
+        if (container is { } c && c.IsAlive()) c.SetActive(true);
         Init();
-        if (crossAdsSelectLevel is { } ads && ads) ads.ShowCrossAds();
+        if (crossAdsSelectLevel is { } ads && ads.IsAlive()) ads.ShowCrossAds();
         ShowCoinPanel();
         ShowMenuBackground(true);
         OnChangeValue();
         SetState(UIController.State.None);
         Engine.UI.ForceUpdateCanvases();
-        if (scrollRect is not { } view || !view || levelUIContainer is not { } content) return;
+        if (scrollRect is not { } view || !view.IsAlive() || levelUIContainer is not { } content) return;
         var g = Game;
-        var current = g is not null && g ? g.currentLevelID : SectionSettings.CurrentLevel;
+        var current = g.IsAlive() ? g.currentLevelID : SectionSettings.CurrentLevel;
         var index = scrollToLast ? SectionSettings.TotalLevel : current - 1;
         if (index < 0 || index >= content.ChildCount) return;
         if (content.GetChild(index).GameObject.GetComponent<RectTransform>() is { } target) view.CenterOnItem(target);
@@ -57,7 +57,7 @@ public sealed class ListLevel : UIScreen
 
     public override void OnClose()
     {
-        if (container is { } c && c) c.SetActive(false);
+        if (container is { } c && c.IsAlive()) c.SetActive(false);
         else GameObject.SetActive(false);
     }
 
@@ -92,7 +92,7 @@ public sealed class ListLevel : UIScreen
     public void UpdateCurrentLevel(int id)
     {
         foreach (var item in listItemLevel)
-            if (item && item.ID == id) item.UpdateUI();
+            if (item.IsAlive() && item.ID == id) item.UpdateUI();
     }
 
     /// <summary>Shows the items inside the visible band and hides the others; runs on every scroll change.</summary>
@@ -102,14 +102,14 @@ public sealed class ListLevel : UIScreen
         var half = height / 2f;
         foreach (var item in listItemLevel)
         {
-            if (!item) continue;
+            if (!item.IsAlive()) continue;
             var y = Transform.InverseTransformPoint(item.Transform.Position).Y;
             if (top.LocalPosition.Y < y - half || bottom.LocalPosition.Y > y + half) item.HideByOptimize();
             else item.ShowByOptimize();
         }
     }
 
-    public void OnBeginDrag() => Sound?.PlayNextPageLevel();
+    public void OnBeginDrag() => Sound.IfAlive()?.PlayNextPageLevel();
 
     /// <summary>Starts level <paramref name="id"/> from its item, behind the fade.</summary>
     internal void PlayItem(int id)
@@ -122,14 +122,14 @@ public sealed class ListLevel : UIScreen
         Switch(() =>
         {
             // Only when no level at all can be loaded does the list stay in front (the controller logs why).
-            if (Game is not { } g || !g || !g.TryLoadLevel(id))
+            if (Game is not { } g || !g.IsAlive() || !g.TryLoadLevel(id))
             {
                 _leaving = false;
                 ShowCoinPanel();
                 return;
             }
             if (Sound is { } s) s.PlayBackgroundSound(s.listMusicGamePlay);
-            if (UI?.gamePlay is { } hud && hud) hud.OnOpen();
+            if (UI.IfAlive()?.gamePlay is { } hud && hud.IsAlive()) hud.OnOpen();
             OnClose();
         });
     }
@@ -141,7 +141,7 @@ public sealed class ListLevel : UIScreen
         Switch(() =>
         {
             OnClose();
-            if (UI?.home is { } home && home) home.OnOpen();
+            if (UI.IfAlive()?.home is { } home && home.IsAlive()) home.OnOpen();
             if (Sound is { } s) s.PlayBackgroundSound(s.listMusicMainMenu);
         });
     }

@@ -1,5 +1,6 @@
 using Glimfold.Engine.Animation;
 using Glimfold.Engine.UI;
+using Glimfold.Engine.Scene;
 
 namespace Glimfold;
 
@@ -25,10 +26,10 @@ public sealed class LosePopup : OutcomePopup
     public override void OnOpen()
     {
         base.OnOpen();
-        Sound?.PlayLose(checkNem);
+        Sound.IfAlive()?.PlayLose(checkNem);
         DisplayButtons();
         LockNextForASecond();
-        if (container is { } c && c)
+        if (container is { } c && c.IsAlive())
         {
             Engine.Tweens.Fade(c, 1f, ShowSeconds).OnComplete(() =>
             {
@@ -44,8 +45,8 @@ public sealed class LosePopup : OutcomePopup
         ShowLevelPicture();
         SetGiftBar((float)Step(SectionSettings.LastLevel - 1) / Math.Max(1, levelToShowSkinUnlock));
         // The rating check belongs to the rating controller, which outlives the popup.
-        if (RateController.instance is { } rater && rater) TaskUtil.Delay(rater, rater.CheckRateStatus, CrossAdsDelay);
-        TaskUtil.Delay(this, () => { if (UI?.crossAdsLosePopup is { } ads && ads) ads.ShowCrossAds(); }, CrossAdsDelay);
+        if (RateController.instance is { } rater && rater.IsAlive()) TaskUtil.Delay(rater, rater.CheckRateStatus, CrossAdsDelay);
+        TaskUtil.Delay(this, () => { if (UI.IfAlive()?.crossAdsLosePopup is { } ads && ads.IsAlive()) ads.ShowCrossAds(); }, CrossAdsDelay);
     }
 
     /// <summary>Shows (fading in over 0.2 s) or hides at once the extra lose picture.</summary>
@@ -53,26 +54,26 @@ public sealed class LosePopup : OutcomePopup
     {
         var to = modeldata ? 1f : 0f;
         var seconds = modeldata ? NemFadeSeconds : 0f;
-        if (objNem is { } nem && nem)
+        if (objNem is { } nem && nem.IsAlive())
         {
             Engine.Tweens.Kill(nem);
             if (seconds > 0f) Engine.Tweens.Fade(nem, to, seconds);
             else nem.Alpha = to;
         }
-        if (ske_playerLose is { } player && player)
+        if (ske_playerLose is { } player && player.IsAlive())
         {
             Engine.Tweens.Kill(player);
             if (seconds > 0f) Engine.Tweens.Fade(player, to, seconds);
             else ((Glimfold.Engine.Tweening.IAlphaTarget)player).Alpha = to;
         }
-        if (dabay is { } d && d) d.GameObject.SetActive(modeldata);
-        if (objNem is { } n && n) n.GameObject.SetActive(modeldata);
+        if (dabay is { } d && d.IsAlive()) d.GameObject.SetActive(modeldata);
+        if (objNem is { } n && n.IsAlive()) n.GameObject.SetActive(modeldata);
     }
 
     public void OnClickReplayLevel() => LeaveToReplay(g =>
     {
         // Trying again after a loss is no first try any more: the stars of this visit top out at two.
-        if (UI?.gamePlay is { } hud && hud) hud.MarkRetry();
+        if (UI.IfAlive()?.gamePlay is { } hud && hud.IsAlive()) hud.MarkRetry();
         g.RePlayOnLose();
     });
 
@@ -80,9 +81,9 @@ public sealed class LosePopup : OutcomePopup
     {
         Leave(() =>
         {
-            if (Game is { } g && g) g.DestroyLevel();
+            if (Game is { } g && g.IsAlive()) g.DestroyLevel();
             OnClose();
-            if (UI?.listLevel is { } list && list) list.OnOpen(false);
+            if (UI.IfAlive()?.listLevel is { } list && list.IsAlive()) list.OnOpen(false);
             if (Sound is { } s) s.PlayBackgroundSound(s.listMusicMainMenu);
         });
     }
@@ -100,15 +101,15 @@ public sealed class LosePopup : OutcomePopup
         if (!GameObject.ActiveInHierarchy || Leaving) return;
         var g = Game;
         var total = SectionSettings.TotalLevel;
-        var played = g is not null && g ? g.currentLevelID : SectionSettings.CurrentLevel;
+        var played = g.IsAlive() ? g.currentLevelID : SectionSettings.CurrentLevel;
         if (played == SectionSettings.LastLevel) SectionSettings.LastLevel = Math.Clamp(played + 1, 0, total);
         // A skipped level counts as passed with help: one star, unless it had more already.
         LevelStars.Record(played, 1);
         var advanced = Math.Clamp(played + 1, 0, total);
-        if (g is not null && g) g.currentLevelID = advanced;
+        if (g.IsAlive()) g.currentLevelID = advanced;
         SectionSettings.CurrentLevel = advanced;
         var last = SectionSettings.LastLevel;
-        if (UI?.listLevel is { } list && list)
+        if (UI.IfAlive()?.listLevel is { } list && list.IsAlive())
         {
             list.UpdateCurrentLevel(last);
             list.UpdateCurrentLevel(Math.Clamp(last - 1, 0, last));
@@ -119,12 +120,12 @@ public sealed class LosePopup : OutcomePopup
 
     private void PlayFigure(string animation)
     {
-        if (oopsSkeleton is { } figure && figure) figure.AnimationState.SetAnimation(0, animation, false);
+        if (oopsSkeleton is { } figure && figure.IsAlive()) figure.AnimationState.SetAnimation(0, animation, false);
     }
 
     public override void OnClose()
     {
-        if (UI?.crossAdsLosePopup is { } ads && ads) ads.HideCrossAds();
+        if (UI.IfAlive()?.crossAdsLosePopup is { } ads && ads.IsAlive()) ads.HideCrossAds();
         ShowMenuBackground(true);
         SetContainerAlpha(0f);
         HideButtons();

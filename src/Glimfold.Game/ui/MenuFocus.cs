@@ -151,7 +151,7 @@ public sealed class MenuFocus : Component
 
     private void Place()
     {
-        if (ring is null || !ring || !_shown || _focused is null || _focused.GameObject.GetComponent<RectTransform>() is not { } rt) return;
+        if (!ring.IsAlive() || !_shown || _focused is null || _focused.GameObject.GetComponent<RectTransform>() is not { } rt) return;
         var b = rt.WorldBounds;
         var canvas = ring.GameObject.GetComponentInParent<Canvas>();
         var unit = canvas is null ? 0.01f : canvas.WorldUnitsPerCanvasUnit;
@@ -162,7 +162,7 @@ public sealed class MenuFocus : Component
     private void Show(bool show)
     {
         _shown = show;
-        if (ring is { } r && r && r.GameObject.ActiveSelf != show) r.GameObject.SetActive(show);
+        if (ring is { } r && r.IsAlive() && r.GameObject.ActiveSelf != show) r.GameObject.SetActive(show);
     }
 
     private Vector2 ScreenCentre() => new(Engine.Screen.Width / 2f, Engine.Screen.Height / 2f);

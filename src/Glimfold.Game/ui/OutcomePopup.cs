@@ -47,32 +47,32 @@ public abstract class OutcomePopup : UIScreen
     protected void DisplayButtons()
     {
         foreach (var button in listButton)
-            if (button is { } b && b.GameObject) TweenAnimation.RestartById(b.GameObject, DisplayAnimation);
+            if (button is { } b && b.GameObject.IsAlive()) TweenAnimation.RestartById(b.GameObject, DisplayAnimation);
     }
 
     /// <summary>Sets every button's scale to 0, ready for the next "Display".</summary>
     protected void HideButtons()
     {
         foreach (var button in listButton)
-            if (button is { } b && b.GameObject) b.LocalScale = Vector2.Zero;
+            if (button is { } b && b.GameObject.IsAlive()) b.LocalScale = Vector2.Zero;
     }
 
     /// <summary>Next stays dead for the first second so a tap meant for the level does not skip the popup.</summary>
     protected void LockNextForASecond()
     {
-        if (buttonNext is not { } next || !next) return;
+        if (buttonNext is not { } next || !next.IsAlive()) return;
         next.Interactable = false;
-        TaskUtil.Delay(this, () => { if (next) next.Interactable = true; }, NextLockSeconds);
+        TaskUtil.Delay(this, () => { if (next.IsAlive()) next.Interactable = true; }, NextLockSeconds);
     }
 
     protected void FadeInContainer()
     {
-        if (container is { } c && c) Engine.Tweens.Fade(c, 1f, ShowSeconds);
+        if (container is { } c && c.IsAlive()) Engine.Tweens.Fade(c, 1f, ShowSeconds);
     }
 
     protected void SetContainerAlpha(float alpha)
     {
-        if (container is not { } c || !c) return;
+        if (container is not { } c || !c.IsAlive()) return;
         Engine.Tweens.Kill(c);
         c.Alpha = alpha;
     }
@@ -80,13 +80,13 @@ public abstract class OutcomePopup : UIScreen
     /// <summary>Moves the level picture into the frame over 0.5 s; <paramref name="arrived"/> runs when the scaling ends.</summary>
     protected void ShowLevelPicture(Action? arrived = null)
     {
-        if (levelPlay is not { } lp || !lp.GameObject || lp.ChildCount == 0) return;
+        if (levelPlay is not { } lp || !lp.GameObject.IsAlive() || lp.ChildCount == 0) return;
         var picture = lp.GetChild(0);
         if (_shown is null)
         {
             _shown = picture;
             // The level's place has a known rest pose; anything else is taken as it stands now.
-            if (Game is { } g && g && g.IsLevelPlace(picture, out var position, out var scale))
+            if (Game is { } g && g.IsAlive() && g.IsLevelPlace(picture, out var position, out var scale))
             {
                 _restPosition = position;
                 _restScale = scale;
@@ -98,14 +98,14 @@ public abstract class OutcomePopup : UIScreen
             }
         }
         Engine.Tweens.Kill(picture);
-        if (rootShowLevel is { } root && root.GameObject) Engine.Tweens.Move(picture, root.Position, ShowSeconds);
+        if (rootShowLevel is { } root && root.GameObject.IsAlive()) Engine.Tweens.Move(picture, root.Position, ShowSeconds);
         Engine.Tweens.Scale(picture, FrameScale, ShowSeconds).OnComplete(arrived);
     }
 
     /// <summary>Puts the level picture back where play has it, so the next level loads at full size.</summary>
     protected void RestoreLevelPicture()
     {
-        if (_shown is { } picture && picture.GameObject)
+        if (_shown is { } picture && picture.GameObject.IsAlive())
         {
             Engine.Tweens.Kill(picture);
             picture.LocalScale = _restScale;
@@ -116,7 +116,7 @@ public abstract class OutcomePopup : UIScreen
 
     protected void SetGiftBar(float fill)
     {
-        if (giftPercentImage is not { } bar || !bar) return;
+        if (giftPercentImage is not { } bar || !bar.IsAlive()) return;
         Engine.Tweens.Kill(bar);
         bar.FillAmount = MathF.Max(0f, fill);
     }
@@ -138,7 +138,7 @@ public abstract class OutcomePopup : UIScreen
     {
         Leave(() =>
         {
-            if (Game is not { } g || !g)
+            if (Game is not { } g || !g.IsAlive())
             {
                 OnClose();
                 return;
@@ -153,14 +153,14 @@ public abstract class OutcomePopup : UIScreen
                     return;
                 }
                 OnClose();
-                if (UI?.gamePlay is { } hud && hud) hud.OnOpen();
+                if (UI.IfAlive()?.gamePlay is { } hud && hud.IsAlive()) hud.OnOpen();
                 return;
             }
             OnClose();
             g.currentLevelID = 1;
             g.DestroyLevel();
             SectionSettings.CurrentLevel = 1;
-            if (UI?.listLevel is { } list && list) list.OnOpen(true);
+            if (UI.IfAlive()?.listLevel is { } list && list.IsAlive()) list.OnOpen(true);
         });
     }
 
@@ -173,8 +173,8 @@ public abstract class OutcomePopup : UIScreen
         Leave(() =>
         {
             OnClose();
-            if (Game is { } g && g) replay(g);
-            if (UI?.gamePlay is { } hud && hud) hud.OnOpen();
+            if (Game is { } g && g.IsAlive()) replay(g);
+            if (UI.IfAlive()?.gamePlay is { } hud && hud.IsAlive()) hud.OnOpen();
         });
     }
 

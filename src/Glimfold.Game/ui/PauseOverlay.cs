@@ -23,7 +23,7 @@ public sealed class PauseOverlay : UIScreen
 
     /// <summary>Whether a level is up and in play, so a pause has something to stop.</summary>
     public static bool CanPause =>
-        FrontScreen.Find().Kind == FrontKind.Play && GameController.instance is { currentLevelPrefab: { } l } && l;
+        FrontScreen.Find().Kind == FrontKind.Play && GameController.instance is { currentLevelPrefab: { } l } && l.IsAlive();
 
     public bool IsOpen => GameObject.ActiveInHierarchy;
 
@@ -58,7 +58,7 @@ public sealed class PauseOverlay : UIScreen
     {
         if (!IsOpen) return;
         OnClose();
-        if (UI?.gamePlay is { } hud && hud) hud.OnClickRestartLevel();
+        if (UI.IfAlive()?.gamePlay is { } hud && hud.IsAlive()) hud.OnClickRestartLevel();
         else RunWorld();
     }
 
@@ -67,14 +67,14 @@ public sealed class PauseOverlay : UIScreen
     {
         if (!IsOpen) return;
         OnClose();
-        if (UI?.gamePlay is { } hud && hud) hud.OnClickSelectLevel();
+        if (UI.IfAlive()?.gamePlay is { } hud && hud.IsAlive()) hud.OnClickSelectLevel();
         else RunWorld();
     }
 
     /// <summary>The settings over the pause; the level stays held behind both.</summary>
     public void OnClickSettings()
     {
-        if (IsOpen) KeyControls.instance?.OpenSettings();
+        if (IsOpen) KeyControls.instance.IfAlive()?.OpenSettings();
     }
 
     /// <summary>
@@ -83,7 +83,7 @@ public sealed class PauseOverlay : UIScreen
     /// </summary>
     internal void Watch()
     {
-        if (_pausedLevel is not null && !IsOpen && (!_pausedLevel || GameController.instance?.currentLevelPrefab != _pausedLevel))
+        if (_pausedLevel is not null && !IsOpen && (!_pausedLevel.IsAlive() || GameController.instance.IfAlive()?.currentLevelPrefab != _pausedLevel))
             RunWorld();
     }
 
@@ -100,10 +100,10 @@ public sealed class PauseOverlay : UIScreen
 
     private void FadeMusic(bool down)
     {
-        if (Sound is not { } s || s.backgroundSound is not { } music || !music) return;
+        if (Sound is not { } s || s.backgroundSound is not { } music || !music.IsAlive()) return;
         if (down) _musicVolume = music.Volume;
         var to = down ? _musicVolume * MusicDown : _musicVolume;
         Engine.Tweens.Kill(music);
-        Engine.Tweens.Value(music.Volume, to, MusicFadeSeconds, v => { if (music) music.Volume = v; }).SetTarget(music);
+        Engine.Tweens.Value(music.Volume, to, MusicFadeSeconds, v => { if (music.IsAlive()) music.Volume = v; }).SetTarget(music);
     }
 }

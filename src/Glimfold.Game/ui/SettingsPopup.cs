@@ -1,4 +1,5 @@
 using Glimfold.Engine.UI;
+using Glimfold.Engine.Scene;
 
 namespace Glimfold;
 
@@ -49,10 +50,10 @@ public sealed class SettingsPopup : UIScreen
         if (Sound is not { } s) return;
         s.SoundEnable = !s.soundEnable;
         // The music that fits where the player is: the level's when one is up, else the menus'.
-        var inLevel = GameController.instance is { currentLevelPrefab: { } l } && l;
+        var inLevel = GameController.instance is { currentLevelPrefab: { } l } && l.IsAlive();
         if (s.soundEnable) s.PlayBackgroundSound(inLevel ? s.listMusicGamePlay : s.listMusicMainMenu);
         else s.StopMusicSound();
-        if (UI?.home is { } home && home && home.GameObject.ActiveInHierarchy) home.RefreshSoundIcon();
+        if (UI.IfAlive()?.home is { } home && home.IsAlive() && home.GameObject.ActiveInHierarchy) home.RefreshSoundIcon();
         Refresh();
     }
 
@@ -77,6 +78,6 @@ public sealed class SettingsPopup : UIScreen
 
     private static void Set(Text? label, string value)
     {
-        if (label is not null && label) label.Value = value;
+        if (label.IsAlive()) label.Value = value;
     }
 }

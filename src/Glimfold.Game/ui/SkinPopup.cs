@@ -81,8 +81,14 @@ public sealed class SkinPopup : UIScreen
     /// <summary>The shop is open now (the win popup reads it).</summary>
     public bool opening;
 
-    /// <summary>Draws for <see cref="GetRandomUnlockSkinItem"/>; tests may seed it.</summary>
-    internal Random random = new();
+    private Random? _random;
+
+    /// <summary>Draws for <see cref="GetRandomUnlockSkinItem"/>: the engine's source unless a test hands in its own.</summary>
+    internal Random random
+    {
+        get => _random ??= Engine.Random;
+        set => _random = value;
+    }
 
     /// <summary>Stands in for <see cref="Bridge.ShowReward"/> in tests; null in the game.</summary>
     internal Action<Action>? rewardOverride;
@@ -99,10 +105,10 @@ public sealed class SkinPopup : UIScreen
     {
         if (_wired) return;
         _wired = true;
-        if (scrollView is { } view && view)
+        if (scrollView is { } view && view.IsAlive())
         {
-            if (prevCellButton is { } prev && prev) prev.OnClick.AddListener(view.SelectPrevCell);
-            if (nextCellButton is { } next && next) next.OnClick.AddListener(view.SelectNextCell);
+            if (prevCellButton is { } prev && prev.IsAlive()) prev.OnClick.AddListener(view.SelectPrevCell);
+            if (nextCellButton is { } next && next.IsAlive()) next.OnClick.AddListener(view.SelectNextCell);
             view.onSelectionChanged.AddListener(OnSelectionChanged);
         }
     }
@@ -189,11 +195,11 @@ public sealed class SkinPopup : UIScreen
         Show(watchVideoButton, !owned);
         Show(unlockCoinButton, !owned);
         if (owned) HideShortOfCoins();
-        if (usingLabel is { } inUse && inUse && inUse.ActiveSelf != worn) inUse.SetActive(worn);
-        if (videoCountText is { } label && label) label.Value = item.videoCount.ToString(System.Globalization.CultureInfo.InvariantCulture) + "/3";
-        if (skinNameText is { } name && name) name.Value = item.skinName;
+        if (usingLabel is { } inUse && inUse.IsAlive() && inUse.ActiveSelf != worn) inUse.SetActive(worn);
+        if (videoCountText is { } label && label.IsAlive()) label.Value = item.videoCount.ToString(System.Globalization.CultureInfo.InvariantCulture) + "/3";
+        if (skinNameText is { } name && name.IsAlive()) name.Value = item.skinName;
         currentSelectedItem = item;
-        if (animShow is { } show && show && show.GameObject.ActiveInHierarchy && !string.IsNullOrEmpty(item.nameAnimShopShow))
+        if (animShow is { } show && show.IsAlive() && show.GameObject.ActiveInHierarchy && !string.IsNullOrEmpty(item.nameAnimShopShow))
         {
             // The strike rig's skins are named after the skin's ID, as the hand in play wears them.
             show.Skeleton.SetSkin(DragHand.StrikeRigSkin(item.ID));
@@ -233,7 +239,7 @@ public sealed class SkinPopup : UIScreen
         if (currentSelectedItem is not { } item || item.unlock) return;
         ShowReward(() =>
         {
-            if (!this) return;
+            if (!this.IsAlive()) return;
             item.videoCount = Math.Min(item.videoCount + 1, SkinItem.MaxVideoCount);
             if (item.videoCount == SkinItem.MaxVideoCount && !item.unlock)
             {
@@ -250,7 +256,7 @@ public sealed class SkinPopup : UIScreen
         var run = ++_fxRun;
         foreach (var fx in listFxUnlock)
         {
-            if (fx is null || !fx) continue;
+            if (!fx.IsAlive()) continue;
             fx.GameObject.SetActive(true);
             fx.Play(withChildren: true);
         }
@@ -262,12 +268,12 @@ public sealed class SkinPopup : UIScreen
     }
 
     /// <summary>The note is up after a press that the coins did not cover.</summary>
-    internal bool ShortOfCoinsShown => shortOfCoinsNote is { } note && note && note.ActiveSelf;
+    internal bool ShortOfCoinsShown => shortOfCoinsNote is { } note && note.IsAlive() && note.ActiveSelf;
 
     private void ShowShortOfCoins()
     {
         ShakePrice();
-        if (shortOfCoinsNote is not { } note || !note) return;
+        if (shortOfCoinsNote is not { } note || !note.IsAlive()) return;
         var run = ++_noteRun;
         Engine.Tweens.Kill(note.Transform);
         note.SetActive(true);
@@ -282,7 +288,7 @@ public sealed class SkinPopup : UIScreen
         // A new press keeps the note up for the full time again.
         TaskUtil.Delay(this, () =>
         {
-            if (run != _noteRun || !note) return;
+            if (run != _noteRun || !note.IsAlive()) return;
             if (group is null) { HideShortOfCoins(); return; }
             Engine.Tweens.Fade(group, 0f, NoteOutSeconds).OnComplete(() => { if (run == _noteRun) HideShortOfCoins(); });
         }, NoteSeconds);
@@ -291,27 +297,27 @@ public sealed class SkinPopup : UIScreen
     /// <summary>A short side-to-side shake of the price button that dies away, ending where it started.</summary>
     private void ShakePrice()
     {
-        if (unlockCoinButton is not { } button || !button || button.GameObject.GetComponent<RectTransform>() is not { } rect) return;
+        if (unlockCoinButton is not { } button || !button.IsAlive() || button.GameObject.GetComponent<RectTransform>() is not { } rect) return;
         var rest = _priceRest ??= rect.AnchoredPosition;
         Engine.Tweens.Kill(rect);
         rect.AnchoredPosition = rest;
         Engine.Tweens.Value(0f, 1f, ShakeSeconds, t =>
         {
-            if (!rect) return;
+            if (!rect.IsAlive()) return;
             var swing = MathF.Sin(t * ShakeSwings * 2f * MathF.PI) * ShakeDistance * (1f - t);
             rect.AnchoredPosition = rest + new Vector2(swing, 0f);
-        }, Ease.Linear).SetTarget(rect).OnComplete(() => { if (rect) rect.AnchoredPosition = rest; });
+        }, Ease.Linear).SetTarget(rect).OnComplete(() => { if (rect.IsAlive()) rect.AnchoredPosition = rest; });
     }
 
     private void HideShortOfCoins()
     {
         _noteRun++;
-        if (unlockCoinButton is { } button && button && _priceRest is { } rest && button.GameObject.GetComponent<RectTransform>() is { } rect)
+        if (unlockCoinButton is { } button && button.IsAlive() && _priceRest is { } rest && button.GameObject.GetComponent<RectTransform>() is { } rect)
         {
             Engine.Tweens.Kill(rect);
             rect.AnchoredPosition = rest;
         }
-        if (shortOfCoinsNote is not { } note || !note) return;
+        if (shortOfCoinsNote is not { } note || !note.IsAlive()) return;
         Engine.Tweens.Kill(note.Transform);
         note.Transform.LocalScale = Vector2.One;
         if (note.GetComponent<CanvasGroup>() is { } group)
@@ -329,7 +335,7 @@ public sealed class SkinPopup : UIScreen
     {
         foreach (var fx in listFxUnlock)
         {
-            if (fx is null || !fx) continue;
+            if (!fx.IsAlive()) continue;
             fx.Stop(withChildren: true);
             fx.GameObject.SetActive(false);
         }
@@ -337,7 +343,7 @@ public sealed class SkinPopup : UIScreen
 
     private void FillCarousel()
     {
-        if (scrollView is not { } view || !view) return;
+        if (scrollView is not { } view || !view.IsAlive()) return;
         var data = new List<ItemData>(skinItems.Count);
         for (var i = 0; i < skinItems.Count; i++) data.Add(new ItemData(i, skinItems[i]));
         view.UpdateData(data);
@@ -345,19 +351,19 @@ public sealed class SkinPopup : UIScreen
 
     private void SelectWorn()
     {
-        if (scrollView is { } view && view) view.SelectCell(IndexOf(currentUsedItem));
+        if (scrollView is { } view && view.IsAlive()) view.SelectCell(IndexOf(currentUsedItem));
     }
 
     private void ShowReward(Action onReward)
     {
         if (rewardOverride is not null) rewardOverride(onReward);
-        else if (Bridge.instance is { } bridge && bridge) bridge.ShowReward(onReward);
+        else if (Bridge.instance is { } bridge && bridge.IsAlive()) bridge.ShowReward(onReward);
         else Log.Warning("SkinPopup: no Bridge in the scene; no video");
     }
 
     private static void Show(Button? button, bool shown)
     {
-        if (button is not null && button && button.GameObject.ActiveSelf != shown) button.GameObject.SetActive(shown);
+        if (button.IsAlive() && button.GameObject.ActiveSelf != shown) button.GameObject.SetActive(shown);
     }
 
     internal int IndexOf(SkinItem? item) => item is null ? -1 : skinItems.IndexOf(item);

@@ -42,7 +42,7 @@ public sealed class SkinUnlockPopup : UIScreen
     private bool _claimed;
     private bool _closing;
 
-    private SkinPopup? Shop => skinPopup is { } own && own ? own : UI?.skinPopup is { } shop && shop ? shop : null;
+    private SkinPopup? Shop => skinPopup is { } own && own.IsAlive() ? own : UI.IfAlive()?.skinPopup is { } shop && shop.IsAlive() ? shop : null;
 
     /// <summary>Picks a locked skin when none is on offer and shows it; with every skin owned nothing opens. Returns at once.</summary>
     public override void OnOpen()
@@ -56,10 +56,10 @@ public sealed class SkinUnlockPopup : UIScreen
         base.OnOpen();
         _claimed = false;
         _closing = false;
-        if (avatarImage is { } avatar && avatar && item.avatar is not null) avatar.Sprite = item.avatar;
-        if (skinText is { } label && label) label.Value = item.skinName;
+        if (avatarImage is { } avatar && avatar.IsAlive() && item.avatar is not null) avatar.Sprite = item.avatar;
+        if (skinText is { } label && label.IsAlive()) label.Value = item.skinName;
         StopFx();
-        if (container is { } group && group)
+        if (container is { } group && group.IsAlive())
         {
             Engine.Tweens.Kill(group);
             group.Alpha = 0f;
@@ -76,7 +76,7 @@ public sealed class SkinUnlockPopup : UIScreen
     /// <summary>Puts a random locked skin on offer; with every skin owned the current offer stays.</summary>
     public void CalculateUnlockItem()
     {
-        if (Shop?.GetRandomUnlockSkinItem() is { } item) unlockItem = item;
+        if (Shop.IfAlive()?.GetRandomUnlockSkinItem() is { } item) unlockItem = item;
     }
 
     /// <summary>One rewarded video for the skin on offer; presses after a granted reward are dropped.</summary>
@@ -85,12 +85,12 @@ public sealed class SkinUnlockPopup : UIScreen
         if (unlockItem is not { } item || _claimed || _closing) return;
         ShowReward(() =>
         {
-            if (!this || _claimed || !ReferenceEquals(unlockItem, item)) return;
+            if (!this.IsAlive() || _claimed || !ReferenceEquals(unlockItem, item)) return;
             _claimed = true;
-            Shop?.UseItem(item);
+            Shop.IfAlive()?.UseItem(item);
             foreach (var fx in listFxUnlock)
             {
-                if (fx is null || !fx) continue;
+                if (!fx.IsAlive()) continue;
                 fx.GameObject.SetActive(true);
                 fx.Play(withChildren: true);
             }
@@ -116,7 +116,7 @@ public sealed class SkinUnlockPopup : UIScreen
         }
         unlockItem = null;
         StopFx();
-        if (container is not { } group || !group)
+        if (container is not { } group || !group.IsAlive())
         {
             Finish();
             return;
@@ -128,14 +128,14 @@ public sealed class SkinUnlockPopup : UIScreen
     private void Finish()
     {
         _closing = false;
-        if (this) GameObject.SetActive(false);
+        if (this.IsAlive()) GameObject.SetActive(false);
     }
 
     private void StopFx()
     {
         foreach (var fx in listFxUnlock)
         {
-            if (fx is null || !fx) continue;
+            if (!fx.IsAlive()) continue;
             fx.Stop(withChildren: true);
             fx.GameObject.SetActive(false);
         }
@@ -144,7 +144,7 @@ public sealed class SkinUnlockPopup : UIScreen
     private void ShowReward(Action onReward)
     {
         if (rewardOverride is not null) rewardOverride(onReward);
-        else if (Bridge.instance is { } bridge && bridge) bridge.ShowReward(onReward);
+        else if (Bridge.instance is { } bridge && bridge.IsAlive()) bridge.ShowReward(onReward);
         else Log.Warning("SkinUnlockPopup: no Bridge in the scene; no video");
     }
 }

@@ -62,24 +62,24 @@ public sealed class UIController : Component
     protected override void Awake()
     {
         idVibrate = GamePrefs.Store.GetInt(VibrateKey, 0);
-        if (instance is null || !instance) instance = this;
+        if (!instance.IsAlive()) instance = this;
         Time.TargetFrameRate = 60;
     }
 
     protected override void Start()
     {
         var game = GameController.instance;
-        var level = game ? game!.currentLevelID : SectionSettings.CurrentLevel;
+        var level = game.IsAlive() ? game.currentLevelID : SectionSettings.CurrentLevel;
         var sound = SoundManager.instance;
         // The controller's copy of the saved current level is a level that can be played; only content without any
         // playable level leaves the home screen in front instead of an empty HUD.
-        if (SectionSettings.FirstOpen && level != SectionSettings.TotalLevel && (!game || game!.TryLoadLevel(game.currentLevelID)))
+        if (SectionSettings.FirstOpen && level != SectionSettings.TotalLevel && (!game.IsAlive() || game.TryLoadLevel(game.currentLevelID)))
         {
             SectionSettings.FirstOpen = false;
-            if (home) home!.OnClose();
-            if (gamePlay) gamePlay!.OnOpen();
-            if (sound) sound!.PlayBackgroundSound(sound.listMusicGamePlay);
-            if (coinCanvasGroup)
+            if (home.IsAlive()) home.OnClose();
+            if (gamePlay.IsAlive()) gamePlay.OnOpen();
+            if (sound.IsAlive()) sound.PlayBackgroundSound(sound.listMusicGamePlay);
+            if (coinCanvasGroup.IsAlive())
             {
                 coinCanvasGroup!.BlocksRaycasts = false;
                 coinCanvasGroup.Alpha = 0f;
@@ -88,21 +88,21 @@ public sealed class UIController : Component
         }
         else if (level == SectionSettings.TotalLevel)
         {
-            if (home) home!.OnClose();
-            if (listLevel) listLevel!.OnOpen(false);
-            if (sound) sound!.PlayBackgroundSound(sound.listMusicSelectLevel);
+            if (home.IsAlive()) home.OnClose();
+            if (listLevel.IsAlive()) listLevel.OnOpen(false);
+            if (sound.IsAlive()) sound.PlayBackgroundSound(sound.listMusicSelectLevel);
         }
         else
         {
-            if (sound) sound!.PlayBackgroundSound(sound.listMusicMainMenu);
+            if (sound.IsAlive()) sound.PlayBackgroundSound(sound.listMusicMainMenu);
         }
-        if (skinPopup) skinPopup!.InitData();
+        if (skinPopup.IsAlive()) skinPopup.InitData();
     }
 
     /// <summary>Covers the screen (0.5 s), runs <paramref name="callback"/> while covered, and uncovers (0.5 s).</summary>
     public void StartFadeScreen(Callback? callback)
     {
-        if (!fadeScreen)
+        if (!fadeScreen.IsAlive())
         {
             // Without the fade image the switch still happens, one frame later as it would behind the fade.
             Utility.Delay(() => callback?.Invoke(), 0f);
@@ -118,7 +118,7 @@ public sealed class UIController : Component
 
     public void EndFadeScreen()
     {
-        if (fadeScreen is not { } image || !image) return;
+        if (fadeScreen is not { } image || !image.IsAlive()) return;
         Engine.Tweens.Fade(image, 0f, FadeScreenSeconds, Ease.OutBack)
             .OnComplete(() => image.GameObject.SetActive(false));
     }
@@ -129,13 +129,13 @@ public sealed class UIController : Component
 
     public void FadeOutPanel()
     {
-        if (panelPopup is not { } image || !image) return;
+        if (panelPopup is not { } image || !image.IsAlive()) return;
         StartCoroutine(FadeOut(image, 0.25f, () => image.GameObject.SetActive(false)));
     }
 
     private void ShowPanel(float seconds)
     {
-        if (!panelPopup) return;
+        if (!panelPopup.IsAlive()) return;
         panelPopup!.GameObject.SetActive(true);
         StartCoroutine(FadeIn(panelPopup, seconds, null));
     }
@@ -173,7 +173,7 @@ public sealed class UIController : Component
     /// <summary>Shows a pooled damage effect at <paramref name="trap"/>'s position for 1.167 s.</summary>
     public void ShowEffectDam(Component? trap)
     {
-        if (!trap) return;
+        if (!trap.IsAlive()) return;
         var effect = EffectIns();
         if (effect is null) return;
         effect.Transform.Position = trap!.Transform.Position;
@@ -183,20 +183,20 @@ public sealed class UIController : Component
 
     private Renderer? EffectIns()
     {
-        if (!effectDam) return null;
+        if (!effectDam.IsAlive()) return null;
         if (list_EffectDam.Count == 0) parent = Engine.CreateObject("EffectDam Pool");
         else
         {
             foreach (var e in list_EffectDam)
             {
-                if (e && !e.GameObject.ActiveSelf)
+                if (e.IsAlive() && !e.GameObject.ActiveSelf)
                 {
                     _EffectIns = e;
                     return e;
                 }
             }
         }
-        if (!parent) parent = Engine.CreateObject("EffectDam Pool");
+        if (!parent.IsAlive()) parent = Engine.CreateObject("EffectDam Pool");
         var copy = Engine.Instantiate(effectDam!.GameObject, parent!.Transform);
         var renderer = copy.GetComponent<Renderer>()!;
         list_EffectDam.Add(renderer);
@@ -206,6 +206,6 @@ public sealed class UIController : Component
 
     private static void OffEffectDam(GameObject effect) => Utility.Delay(() =>
     {
-        if (effect) effect.SetActive(false);
+        if (effect.IsAlive()) effect.SetActive(false);
     }, EffectDamSeconds);
 }

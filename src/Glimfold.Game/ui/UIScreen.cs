@@ -23,7 +23,7 @@ public abstract class UIScreen : Component
 
     protected static UIController? UI => UIController.instance;
     protected static GameController? Game => GameController.instance;
-    protected static SoundManager? Sound => SoundManager.instance is { } s && s ? s : null;
+    protected static SoundManager? Sound => SoundManager.instance is { } s && s.IsAlive() ? s : null;
 
     protected static void SetState(UIController.State state)
     {
@@ -42,33 +42,33 @@ public abstract class UIScreen : Component
     /// <summary>Shows the coin panel (level select, win popup): fades it in over 0.5 s, then it takes touches again.</summary>
     protected void ShowCoinPanel()
     {
-        var group = UI?.coinCanvasGroup;
-        if (group is null || !group) return;
+        var group = UI.IfAlive()?.coinCanvasGroup;
+        if (!group.IsAlive()) return;
         Engine.Tweens.Kill(group);
         group.GameObject.SetActive(true);
-        Engine.Tweens.Fade(group, 1f, CoinPanelSeconds).OnComplete(() => { if (group) group.BlocksRaycasts = true; });
+        Engine.Tweens.Fade(group, 1f, CoinPanelSeconds).OnComplete(() => { if (group.IsAlive()) group.BlocksRaycasts = true; });
     }
 
     /// <summary>Hides the coin panel on the way into a level: it passes touches at once and fades out over 0.5 s.</summary>
     protected void HideCoinPanel()
     {
-        var group = UI?.coinCanvasGroup;
-        if (group is null || !group) return;
+        var group = UI.IfAlive()?.coinCanvasGroup;
+        if (!group.IsAlive()) return;
         Engine.Tweens.Kill(group);
         group.BlocksRaycasts = false;
         Engine.Tweens.Fade(group, 0f, CoinPanelSeconds, Ease.InQuad)
-            .OnComplete(() => { if (group) group.GameObject.SetActive(false); });
+            .OnComplete(() => { if (group.IsAlive()) group.GameObject.SetActive(false); });
     }
 
     /// <summary>Asks for a rewarded video; <paramref name="reward"/> runs once in a later frame, only when earned.</summary>
     protected static void RequestReward(Action reward)
     {
-        if (UI?.rewardRequests is { } standIn) standIn(reward);
-        else if (Bridge.instance is { } bridge && bridge) bridge.ShowReward(reward);
+        if (UI.IfAlive()?.rewardRequests is { } standIn) standIn(reward);
+        else if (Bridge.instance is { } bridge && bridge.IsAlive()) bridge.ShowReward(reward);
     }
 
     protected static void ShowMenuBackground(bool show)
     {
-        if (UI?.uiBackground is { } bg && bg) bg.SetActive(show);
+        if (UI.IfAlive()?.uiBackground is { } bg && bg.IsAlive()) bg.SetActive(show);
     }
 }

@@ -30,7 +30,7 @@ public sealed class VolumeSlider : Component
 
     protected override void Update()
     {
-        if (track is not { } t || !t || !t.IsPressed || !Engine.Input.IsHeld) { Show(Stored); return; }
+        if (track is not { } t || !t.IsAlive() || !t.IsPressed || !Engine.Input.IsHeld) { Show(Stored); return; }
         var camera = Engine.MainCamera;
         if (camera is null || t.GetComponent<RectTransform>() is not { } rect) return;
         var bounds = rect.WorldBounds;
@@ -41,7 +41,7 @@ public sealed class VolumeSlider : Component
         if (channel == Channel.Music) GameSettings.MusicVolume = value;
         else GameSettings.EffectsVolume = value;
         GameSettings.Apply(Engine);
-        settings?.Refresh();
+        settings.IfAlive()?.Refresh();
         Show(value);
     }
 
@@ -53,7 +53,7 @@ public sealed class VolumeSlider : Component
     {
         if (value == Shown) return;
         Shown = value;
-        if (fill is { } f && f) f.FillAmount = value / 100f;
-        if (knob is { } k && k) k.AnchorMin = k.AnchorMax = new Vector2(value / 100f, 0.5f);
+        if (fill is { } f && f.IsAlive()) f.FillAmount = value / 100f;
+        if (knob is { } k && k.IsAlive()) k.AnchorMin = k.AnchorMax = new Vector2(value / 100f, 0.5f);
     }
 }

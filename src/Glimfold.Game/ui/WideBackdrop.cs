@@ -26,10 +26,10 @@ public sealed class WideBackdrop : Component
 
     protected override void LateUpdate()
     {
-        var level = GameController.instance?.currentLevelPrefab;
+        var level = GameController.instance.IfAlive()?.currentLevelPrefab;
         // While the menu background is up (a popup holds the level's picture), the sides would cover it.
-        var menus = UIController.instance?.uiBackground is { } bg && bg && bg.ActiveInHierarchy;
-        var inPlace = level is not null && level && level.Transform.IsChildOf(Transform) && !menus;
+        var menus = UIController.instance.IfAlive()?.uiBackground is { } bg && bg.IsAlive() && bg.ActiveInHierarchy;
+        var inPlace = level.IsAlive() && level.Transform.IsChildOf(Transform) && !menus;
         var screen = (Engine.Screen.Width, Engine.Screen.Height);
         if (ReferenceEquals(level, _level) && inPlace == _shown && screen == _screen) return;
         _level = level;
@@ -49,7 +49,7 @@ public sealed class WideBackdrop : Component
             if (r.Sprite is not { } s || !s.Name.StartsWith("backgrounds/", StringComparison.Ordinal)) continue;
             if (backdrop is null || r.SortingOrder < backdrop.SortingOrder) backdrop = r;
         }
-        if (backdrop?.WorldBounds is not { } bounds || bounds.Width <= 0.01f) return;
+        if (!backdrop.IsAlive() || backdrop.WorldBounds is not { } bounds || bounds.Width <= 0.01f) return;
         var reach = cam.HalfWidth + MathF.Abs(cam.Transform.Position.X - bounds.Center.X);
         var c = backdrop.Color;
         var tint = new Engine.Mathematics.Color(c.R * shade, c.G * shade, c.B * shade, c.A);
@@ -77,7 +77,7 @@ public sealed class WideBackdrop : Component
     private void Clear()
     {
         foreach (var r in _sides)
-            if (r) Destroy(r.GameObject);
+            if (r.IsAlive()) Destroy(r.GameObject);
         _sides.Clear();
     }
 }

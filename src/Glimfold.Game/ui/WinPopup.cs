@@ -63,16 +63,16 @@ public sealed class WinPopup : OutcomePopup
     public override void OnOpen()
     {
         base.OnOpen();
-        if (titleWin is { } title && title && tittleRandoms.Count > 0)
-            title.Value = tittleRandoms[Random.Shared.Next(tittleRandoms.Count)];
+        if (titleWin is { } title && title.IsAlive() && tittleRandoms.Count > 0)
+            title.Value = tittleRandoms[Engine.Random.Next(tittleRandoms.Count)];
         ShowMenuBackground(true);
-        Sound?.PlayWin();
+        Sound.IfAlive()?.PlayWin();
         DisplayButtons();
 
         var g = Game;
         var total = SectionSettings.TotalLevel;
         var last = SectionSettings.LastLevel;
-        var played = g is not null && g ? g.currentLevelID : SectionSettings.CurrentLevel;
+        var played = g.IsAlive() ? g.currentLevelID : SectionSettings.CurrentLevel;
         firstWinLevel = false;
         if (played == last && !WinFinalLevel)
         {
@@ -85,18 +85,18 @@ public sealed class WinPopup : OutcomePopup
         }
         watchVideo = false;
         var advanced = Math.Clamp(played + 1, 0, total);
-        if (g is not null && g) g.currentLevelID = advanced;
+        if (g.IsAlive()) g.currentLevelID = advanced;
         SectionSettings.CurrentLevel = advanced;
 
         ShowCoinPanel();
         last = SectionSettings.LastLevel;
-        if (UI?.listLevel is { } list && list)
+        if (UI.IfAlive()?.listLevel is { } list && list.IsAlive())
         {
             list.UpdateCurrentLevel(last);
             list.UpdateCurrentLevel(Math.Clamp(last - 1, 0, last));
         }
 
-        var won = WonLevel(advanced, g is not null && g && g.playBeforeLastLevel, last, total);
+        var won = WonLevel(advanced, g.IsAlive() && g.playBeforeLastLevel, last, total);
         ShowStars(won);
         if (firstWinLevel)
         {
@@ -116,30 +116,30 @@ public sealed class WinPopup : OutcomePopup
         CheckShowSurpriseAndGift(won);
 
         // The rating check belongs to the rating controller, which outlives the popup.
-        if (RateController.instance is { } rater && rater) TaskUtil.Delay(rater, rater.CheckRateStatus, CrossAdsDelay);
-        TaskUtil.Delay(this, () => { if (UI?.crossAdsWinPopup is { } ads && ads) ads.ShowCrossAds(); }, CrossAdsDelay);
+        if (RateController.instance is { } rater && rater.IsAlive()) TaskUtil.Delay(rater, rater.CheckRateStatus, CrossAdsDelay);
+        TaskUtil.Delay(this, () => { if (UI.IfAlive()?.crossAdsWinPopup is { } ads && ads.IsAlive()) ads.ShowCrossAds(); }, CrossAdsDelay);
         TaskUtil.Delay(this, () =>
         {
             if (firstWinLevel) ShowFirstWinCoins();
             UpdateGiftPercent(won);
         }, CoinsDelay);
 
-        if (winContainer is { } w && w) w.SetActive(true);
-        if (bonusContainer is { } b && b) b.SetActive(false);
+        if (winContainer is { } w && w.IsAlive()) w.SetActive(true);
+        if (bonusContainer is { } b && b.IsAlive()) b.SetActive(false);
     }
 
     /// <summary>Records this win's stars for <paramref name="won"/> and shows them: the best before at once, new ones one by one.</summary>
     private void ShowStars(int won)
     {
-        var hud = UI?.gamePlay;
-        var earned = hud is not null && hud ? hud.StarsForWin : LevelStars.Max;
+        var hud = UI.IfAlive()?.gamePlay;
+        var earned = hud.IsAlive() ? hud.StarsForWin : LevelStars.Max;
         var before = LevelStars.Record(won, earned);
         LastStars = (earned, before);
-        if (UI?.listLevel is { } list && list) list.UpdateCurrentLevel(won);
+        if (UI.IfAlive()?.listLevel is { } list && list.IsAlive()) list.UpdateCurrentLevel(won);
         var best = Math.Max(before, earned);
         for (var i = 0; i < stars.Count; i++)
         {
-            if (stars[i] is not { } star || !star) continue;
+            if (stars[i] is not { } star || !star.IsAlive()) continue;
             Engine.Tweens.Kill(star.Transform);
             star.Transform.LocalScale = Vector2.One;
             star.Sprite = i < before ? starFullSprite : starEmptySprite;
@@ -151,7 +151,7 @@ public sealed class WinPopup : OutcomePopup
 
     private void PopStar(Image star)
     {
-        if (!star) return;
+        if (!star.IsAlive()) return;
         star.Sprite = starFullSprite;
         star.Transform.LocalScale = new Vector2(1.4f, 1.4f);
         Engine.Tweens.Scale(star.Transform, 1f, StarPopSeconds, Ease.OutBack);
@@ -179,7 +179,7 @@ public sealed class WinPopup : OutcomePopup
         if (!canRunGiftPercent) return;
         canRunGiftPercent = false;
         var target = GiftboxProcess.BarValue(Step(won), levelToShowSkinUnlock);
-        if (giftPercentImage is { } bar && bar) Engine.Tweens.Fill(bar, target, GiftGrowSeconds).OnComplete(OpenSurpriseAndGift);
+        if (giftPercentImage is { } bar && bar.IsAlive()) Engine.Tweens.Fill(bar, target, GiftGrowSeconds).OnComplete(OpenSurpriseAndGift);
         else OpenSurpriseAndGift();
     }
 
@@ -188,7 +188,7 @@ public sealed class WinPopup : OutcomePopup
         if (!canOpenGift) return;
         TaskUtil.Delay(this, () =>
         {
-            if (UI?.giftboxPopup is { } gift && gift) gift.OnOpen();
+            if (UI.IfAlive()?.giftboxPopup is { } gift && gift.IsAlive()) gift.OnOpen();
             TaskUtil.Delay(this, () => canOpenGift = false, GiftUnblockDelay);
         }, GiftOpenDelay);
     }
@@ -196,8 +196,8 @@ public sealed class WinPopup : OutcomePopup
     private int CurrentWonLevel()
     {
         var g = Game;
-        var id = g is not null && g ? g.currentLevelID : SectionSettings.CurrentLevel;
-        return WonLevel(id, g is not null && g && g.playBeforeLastLevel, SectionSettings.LastLevel, SectionSettings.TotalLevel);
+        var id = g.IsAlive() ? g.currentLevelID : SectionSettings.CurrentLevel;
+        return WonLevel(id, g.IsAlive() && g.playBeforeLastLevel, SectionSettings.LastLevel, SectionSettings.TotalLevel);
     }
 
     private bool CanLeave => canClick && !canOpenGift;
@@ -220,8 +220,8 @@ public sealed class WinPopup : OutcomePopup
         if (!CanLeave) return;
         Leave(() =>
         {
-            if (Game is { } g && g) g.DestroyLevel();
-            if (UI?.listLevel is { } list && list) list.OnOpen(false);
+            if (Game is { } g && g.IsAlive()) g.DestroyLevel();
+            if (UI.IfAlive()?.listLevel is { } list && list.IsAlive()) list.OnOpen(false);
             if (Sound is { } s) s.PlayBackgroundSound(s.listMusicMainMenu);
             OnClose();
         });
@@ -229,8 +229,8 @@ public sealed class WinPopup : OutcomePopup
 
     public void OnClickButtonShare()
     {
-        if (UI?.captureCanvasObj is { } capture && capture) capture.SetActive(true);
-        TaskUtil.Delay(this, () => { if (Game is { } g && g) g.CaptureShare(); }, ShareDelay);
+        if (UI.IfAlive()?.captureCanvasObj is { } capture && capture.IsAlive()) capture.SetActive(true);
+        TaskUtil.Delay(this, () => { if (Game is { } g && g.IsAlive()) g.CaptureShare(); }, ShareDelay);
     }
 
     public void OnClickWatchVideo() => WatchVideo(VideoCoins);
@@ -255,8 +255,8 @@ public sealed class WinPopup : OutcomePopup
             canClick = true;
             if (!SkinShopOpen()) OnClickNextLevel();
         }, AfterVideoCoinsDelay);
-        var from = buttonWatchVideoTrans is { } t && t.GameObject ? t.Position : Transform.Position;
-        if (FlyViewManager.instance is { } fly && fly) fly.Collect(coins, from, true, ObjectFlyType.DiamondSmall, landed);
+        var from = buttonWatchVideoTrans is { } t && t.GameObject.IsAlive() ? t.Position : Transform.Position;
+        if (FlyViewManager.instance is { } fly && fly.IsAlive()) fly.Collect(coins, from, true, ObjectFlyType.DiamondSmall, landed);
         else
         {
             SectionSettings.Coin += coins;
@@ -266,30 +266,30 @@ public sealed class WinPopup : OutcomePopup
 
     private static void EarnFirstWinCoins()
     {
-        if (FlyViewManager.instance is { } fly && fly) fly.Earn(FirstWinCoins);
+        if (FlyViewManager.instance is { } fly && fly.IsAlive()) fly.Earn(FirstWinCoins);
         else SectionSettings.StoreCoinQuietly(SectionSettings.Coin + FirstWinCoins);
     }
 
     private static void ShowFirstWinCoins()
     {
-        if (FlyViewManager.instance is { } fly && fly) fly.ShowEarned(FirstWinCoins, fly.CenterUIPos, false, ObjectFlyType.DiamondSmall, null);
+        if (FlyViewManager.instance is { } fly && fly.IsAlive()) fly.ShowEarned(FirstWinCoins, fly.CenterUIPos, false, ObjectFlyType.DiamondSmall, null);
         else EventDispacher<int>.Dispatch(EventName.On_Coin_Changed, SectionSettings.Coin);
     }
 
     // The shop reports its opening through its own flag once it has one; an active shop counts as open meanwhile.
-    private static bool SkinShopOpen() => UI?.skinPopup is { } shop && shop && shop.GameObject.ActiveInHierarchy;
+    private static bool SkinShopOpen() => UI.IfAlive()?.skinPopup is { } shop && shop.IsAlive() && shop.GameObject.ActiveInHierarchy;
 
     private void SetEffects(bool on)
     {
         foreach (var fx in fxWin)
-            if (fx is { } f && f) f.GameObject.SetActive(on);
+            if (fx is { } f && f.IsAlive()) f.GameObject.SetActive(on);
     }
 
     public override void OnClose()
     {
         SetEffects(false);
-        if (UI?.captureCanvasObj is { } capture && capture) capture.SetActive(false);
-        if (UI?.crossAdsWinPopup is { } ads && ads) ads.HideCrossAds();
+        if (UI.IfAlive()?.captureCanvasObj is { } capture && capture.IsAlive()) capture.SetActive(false);
+        if (UI.IfAlive()?.crossAdsWinPopup is { } ads && ads.IsAlive()) ads.HideCrossAds();
         SetContainerAlpha(0f);
         HideButtons();
         firstWinLevel = false;

@@ -17,7 +17,7 @@ public class DeviceAudioTests
         // The wave device writes in real time: on a machine too loaded to keep up it drops stretches of sound, so
         // a recording that fails its checks gets one more try before the test fails.
         var problem = HearTone();
-        if (problem is not null) problem = HearTone();
+        if (problem is not null) problem = HearTone() is { } again ? $"{problem}; then, on the second try: {again}" : null;
         Assert.True(problem is null, problem);
     }
 
@@ -35,17 +35,22 @@ public class DeviceAudioTests
             if (result.ExitCode != 0) return result.Output;
 
             var (left, rate) = ReadLeftChannel(File.ReadAllBytes(heard));
+            // Times count from the tone's first sample: the device records from its opening, and on a loaded
+            // machine the first frame that starts the tone can come a good part of a second later.
+            var onset = Array.FindIndex(left, x => Math.Abs(x) > 0.05);
+            if (onset < 0) return $"the tone is not heard (silence over {left.Length / (double)rate:0.00} s)";
             double Rms(double from, double to)
             {
-                var seg = left.Skip((int)(from * rate)).Take((int)((to - from) * rate)).ToArray();
+                var seg = left.Skip(onset + (int)(from * rate)).Take((int)((to - from) * rate)).ToArray();
                 return Math.Sqrt(seg.Sum(x => x * x) / Math.Max(1, seg.Length));
             }
-            if (left.Length <= 0.8 * rate) return $"only {left.Length / (double)rate:0.00} s recorded";
+            var recorded = (left.Length - onset) / (double)rate;
+            if (recorded <= 0.8) return $"only {recorded:0.00} s recorded from the tone's start ({onset / (double)rate:0.00} s in)";
             if (Rms(0.05, 0.4) <= 0.1) return $"the tone is not heard (rms {Rms(0.05, 0.4):0.000})";
-            if (Rms(0.65, 0.8) >= 0.01) return $"sound goes on after the clip ended (rms {Rms(0.65, 0.8):0.000})";
+            if (Rms(0.65, 0.8) >= 0.01) return $"sound goes on after the clip ended (rms {Rms(0.65, 0.8):0.000}, the tone started {onset / (double)rate:0.00} s in)";
 
             // A 440 Hz tone crosses zero 880 times a second.
-            var part = left.Skip((int)(0.05 * rate)).Take((int)(0.3 * rate)).ToArray();
+            var part = left.Skip(onset + (int)(0.05 * rate)).Take((int)(0.3 * rate)).ToArray();
             var perSecond = part.Zip(part.Skip(1)).Count(p => p.First < 0 != p.Second < 0) / 0.3;
             var expected = 2 * MediaTestScene.Frequency;
             return perSecond >= 0.95 * expected && perSecond <= 1.05 * expected

@@ -1,4 +1,5 @@
 using Glimfold.Desktop.Media;
+using Glimfold.Desktop.Tests.Window;
 using Glimfold.Engine.Mathematics;
 using Glimfold.Engine.Rendering;
 
@@ -17,10 +18,13 @@ public class WindowVideoTests
             // Red over blue: a picture upside down or mirrored would put blue on top.
             MediaProcess.MakeVideo(video, "color=c=red:s=48x48:r=25:d=0.5", "drawbox=x=0:y=24:w=48:h=24:color=blue:t=fill");
             var png = Path.Combine(dir, "shot.png");
-            var result = MediaProcess.Run(
-                ["--scene", MediaTestScene.VideoName, "--frames", "45", "--window", "270x480", "--screenshot", png,
-                 "--data-dir", Path.Combine(dir, "data")],
-                ("ALSOFT_DRIVERS", "null"), (MediaTestScene.VideoVariable, video));
+            var log = Path.Combine(dir, "log.txt");
+            // ffmpeg starts beside the window, as slowly as a loaded machine makes it: the picture is taken once the
+            // log says the first frame is on screen (the frame count only bounds the run).
+            var result = WindowProcess.RunDrivenWith([(MediaTestScene.VideoVariable, video)],
+                WindowProcess.LogWaits(log) + "waitfor \"Video: playing 'promo.mp4'\" 60; sleep 0.3; kill -TERM $pid",
+                "--scene", MediaTestScene.VideoName, "--frames", "6000", "--window", "270x480", "--screenshot", png,
+                "--data-dir", Path.Combine(dir, "data"), "--log", log);
             Assert.True(result.ExitCode == 0, result.Output);
             Assert.Contains("0 exceptions", result.Output);
 

@@ -95,9 +95,14 @@ public sealed class ServicesWindowTests : IDisposable
         Assert.True(first.ExitCode == 0, first.Output);
         Assert.True(File.Exists(Path.Combine(Data, "cache1.mp4")) && File.Exists(Path.Combine(Data, "cache2.mp4")), File.ReadAllText(LogFile));
 
-        // Second start: the home screen shows the panel with a cached video.
+        // Second start: the home screen shows the panel with a cached video. The picture is taken once the log says
+        // the video's first frame is on screen and the panel has had time to grow in (0.35 s), however long ffmpeg
+        // takes to start on a loaded machine.
         var shot = Path.Combine(_dir, "home.png");
-        var second = WindowProcess.RunWith(Environment, Args("--frames", "150", "--remote-config", server.Url("/config"), "--screenshot", shot));
+        var playedBefore = CountOf(File.ReadAllText(LogFile), "Video: playing 'cache", anywhere: true);
+        var second = WindowProcess.RunDrivenWith(Environment,
+            WindowProcess.LogWaits(LogFile) + $"waitcount \"Video: playing 'cache\" {playedBefore + 1} 90; sleep 1; kill -TERM $pid",
+            Args("--frames", "6000", "--remote-config", server.Url("/config"), "--screenshot", shot));
         Assert.True(second.ExitCode == 0, second.Output);
         var log = File.ReadAllText(LogFile);
         Assert.Equal(2, CountOf(log, "File Saved!"));
@@ -107,7 +112,8 @@ public sealed class ServicesWindowTests : IDisposable
         Assert.True(bright > 1500, $"{bright} bright pixels in the panel's screen; log:\n{log}");
     }
 
-    private static int CountOf(string text, string line) => text.Split('\n').Count(l => l.TrimEnd().EndsWith(line, StringComparison.Ordinal));
+    private static int CountOf(string text, string line, bool anywhere = false) =>
+        text.Split('\n').Count(l => anywhere ? l.Contains(line, StringComparison.Ordinal) : l.TrimEnd().EndsWith(line, StringComparison.Ordinal));
 
     private static string FindContent(string sub)
     {

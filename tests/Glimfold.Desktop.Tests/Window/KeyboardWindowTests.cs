@@ -44,12 +44,12 @@ public sealed class KeyboardWindowTests : IDisposable
     {
         var s = new StringBuilder();
         s.AppendLine(WindowProcess.LogWaits(log));
-        s.AppendLine($"waitfor '{ready}' 120; sleep 2");
+        s.AppendLine(CultureInfo.InvariantCulture, $"waitfor '{ready}' 120; sleep 2");
         s.AppendLine("xdotool windowfocus --sync $wid 2>/dev/null || true");
         s.AppendLine("sleep 0.5");
         s.AppendLine(keys);
-        if (done is not null) s.AppendLine($"waitfor '{done}' {doneSeconds.ToString(CultureInfo.InvariantCulture)}");
-        s.AppendLine($"sleep {after.ToString(CultureInfo.InvariantCulture)}");
+        if (done is not null) s.AppendLine(CultureInfo.InvariantCulture, $"waitfor '{done}' {doneSeconds.ToString(CultureInfo.InvariantCulture)}");
+        s.AppendLine(CultureInfo.InvariantCulture, $"sleep {after.ToString(CultureInfo.InvariantCulture)}");
         s.AppendLine("kill -TERM $pid");
         return s.ToString();
     }

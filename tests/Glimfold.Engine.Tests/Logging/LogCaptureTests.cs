@@ -5,14 +5,14 @@ namespace Glimfold.Engine.Tests.Logging;
 public class LogCaptureTests
 {
     [Fact]
-    public void A_capture_sees_its_own_flow_and_the_work_it_starts_but_not_other_threads()
+    public async Task A_capture_sees_its_own_flow_and_the_work_it_starts_but_not_other_threads()
     {
         var mine = new MemoryLogSink();
         var tag = Guid.NewGuid().ToString("N");
         using (Log.Capture(mine))
         {
             Log.Info("mine " + tag);
-            Task.Run(() => Log.Info("my task " + tag)).Wait();
+            await Task.Run(() => Log.Info("my task " + tag));
             var worker = new Thread(() => Log.Info("my thread " + tag));
             worker.Start();
             worker.Join();
@@ -27,7 +27,7 @@ public class LogCaptureTests
     }
 
     [Fact]
-    public void Parallel_captures_are_apart_and_an_attached_sink_still_gets_every_line()
+    public async Task Parallel_captures_are_apart_and_an_attached_sink_still_gets_every_line()
     {
         var all = new MemoryLogSink();
         Log.AddSink(all);
@@ -43,7 +43,7 @@ public class LogCaptureTests
                 start.SignalAndWait();
                 for (var n = 0; n < 50; n++) Log.Warning($"{tag} flow {i} line {n}");
             })).ToArray();
-            Task.WaitAll(flows);
+            await Task.WhenAll(flows);
 
             for (var i = 0; i < sinks.Length; i++)
             {

@@ -19,6 +19,24 @@ public class TemporaryFoldersTests
     }
 
     [Fact]
+    public void A_headless_engine_given_no_folders_keeps_its_files_in_temporary_ones_and_a_given_folder_is_kept()
+    {
+        var bare = new Engine(new EngineOptions { Headless = true }).Options;
+        Assert.All(new[] { bare.DataDirectory, bare.CacheDirectory },
+            d => Assert.StartsWith(TemporaryFolders.Root + Path.DirectorySeparatorChar, d));
+        Assert.NotEqual(bare.DataDirectory, new Engine(new EngineOptions { Headless = true }).Options.DataDirectory);
+
+        var given = TemporaryFolders.Create("given");
+        var named = new Engine(new EngineOptions { Headless = true, DataDirectory = given }).Options;
+        Assert.Equal(given, named.DataDirectory);
+        Assert.StartsWith(TemporaryFolders.Root + Path.DirectorySeparatorChar, named.CacheDirectory);
+
+        // A window engine is the player's game: its folders stay the player's.
+        var window = new EngineOptions().WithFoldersResolved();
+        Assert.Equal(EngineOptions.DefaultDataDirectory(), window.DataDirectory);
+    }
+
+    [Fact]
     public void The_root_of_a_process_that_is_gone_is_swept_and_a_live_ones_is_kept()
     {
         var parent = Directory.CreateTempSubdirectory("glimfold-sweep-").FullName;

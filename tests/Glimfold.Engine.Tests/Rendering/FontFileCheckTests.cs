@@ -50,7 +50,7 @@ public class FontFileCheckTests
     [MemberData(nameof(Damages))]
     public void Damage_the_font_readers_would_follow_out_of_the_file_is_refused(string damage, string reason)
     {
-        var font = Shipped(damage.StartsWith("CFF") ? "Lobster.otf" : "Quicksand-Bold.ttf");
+        var font = Shipped(damage.StartsWith("CFF", StringComparison.Ordinal) ? "Lobster.otf" : "Quicksand-Bold.ttf");
         switch (damage)
         {
             case "cut in half": font = font[..(font.Length / 2)]; break;

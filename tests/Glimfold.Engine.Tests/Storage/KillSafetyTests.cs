@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using Glimfold.Engine.Storage;
 
 namespace Glimfold.Engine.Tests.Storage;
@@ -24,7 +25,7 @@ public class KillSafetyTests
         try
         {
             // Kill mid-stream: after a few hundred confirmed writes, while it is still writing.
-            while (confirmed < 300 && child.StandardOutput.ReadLine() is { } line) confirmed = int.Parse(line);
+            while (confirmed < 300 && child.StandardOutput.ReadLine() is { } line) confirmed = int.Parse(line, CultureInfo.InvariantCulture);
         }
         finally
         {

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Glimfold.Engine.Input;
 using Glimfold.Engine.Mathematics;
@@ -126,7 +127,7 @@ public class FocusTests
         for (var i = 0; i < 12; i++) Tap(host, Key.Down, frames: 20);
         var far = focus.Focused!;
         Assert.StartsWith("Level ", far.GameObject.Name);
-        Assert.True(int.Parse(far.GameObject.Name[6..]) > 70, $"{far.GameObject.Name} is not a dozen rows down");
+        Assert.True(int.Parse(far.GameObject.Name[6..], CultureInfo.InvariantCulture) > 70, $"{far.GameObject.Name} is not a dozen rows down");
         var view = host.UI.listLevel.GameObject.GetComponentInChildren<Glimfold.Engine.UI.ScrollRect>()!.ViewRect.WorldBounds;
         var at = far.GameObject.GetComponent<Glimfold.Engine.UI.RectTransform>()!.WorldBounds.Center;
         Assert.True(view.Contains(at), $"the focused level at {at} is outside the list's view {view}");

@@ -2,7 +2,7 @@ namespace Glimfold.Game.Tests.Core;
 
 public class EventDispacherTests
 {
-    public EventDispacherTests() => HandlerTables.ResetAll();
+    public EventDispacherTests() => GameStatics.Reset();
 
     private sealed class Listener
     {

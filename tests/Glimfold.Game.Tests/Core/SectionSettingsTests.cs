@@ -1,14 +1,8 @@
-using Glimfold.Engine.Storage;
-
 namespace Glimfold.Game.Tests.Core;
 
 public class SectionSettingsTests
 {
-    public SectionSettingsTests()
-    {
-        GamePrefs.Store = PreferenceStore.InMemory();
-        HandlerTables.ResetAll();
-    }
+    public SectionSettingsTests() => GameStatics.Reset();
 
     [Fact]
     public void A_fresh_store_reads_the_defaults()

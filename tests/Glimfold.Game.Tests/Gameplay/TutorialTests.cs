@@ -167,7 +167,7 @@ public class TutorialTests
             steps.Select(s => (s.Frame, s.What)));
     }
 
-    public static TheoryData<int[]> BadPaths() => new() { new int[0], new[] { 0 }, new[] { 0, -1 } };
+    public static TheoryData<int[]> BadPaths() => new() { Array.Empty<int>(), new[] { 0 }, new[] { 0, -1 } };
 
     [Theory]
     [MemberData(nameof(BadPaths))]

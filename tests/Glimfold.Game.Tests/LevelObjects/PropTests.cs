@@ -62,6 +62,24 @@ public class PropTests
         Assert.True(countdown.isLose);
     }
 
+    [Fact]
+    public void A_countdown_that_runs_out_reports_to_no_level_controller_that_has_been_destroyed()
+    {
+        var f = new LevelObjectFixture();
+        var level = f.WithLevel();
+        var gone = GameController.instance!;
+        f.Engine.DestroyImmediate(gone); // the static still names it; its level still stands
+        var go = f.Obj("Countdown", active: false);
+        var countdown = go.AddComponent<ReserveTime>();
+        countdown.time = 0.5f;
+        go.SetActive(true);
+        f.Frames(60);
+
+        Assert.True(countdown.isLose);
+        Assert.Equal(GameController.LevelOutcome.None, gone.Outcome);
+        Assert.False(level.isLose);
+    }
+
     private static tayDamlv10 Fist(LevelObjectFixture f)
     {
         var go = f.Obj("Fist");

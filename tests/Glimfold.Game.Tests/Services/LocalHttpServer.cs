@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
@@ -68,11 +69,11 @@ public sealed class LocalHttpServer : IDisposable
             _requests.Enqueue(path);
             var answer = _routes.TryGetValue(path, out var a) ? a : HttpAnswer.Error(404);
             var sb = new StringBuilder();
-            sb.Append($"HTTP/1.1 {answer.Status} {(answer.Status == 200 ? "OK" : "Canned")}\r\n");
-            sb.Append($"Content-Type: {answer.ContentType}\r\nConnection: close\r\n");
+            sb.Append(CultureInfo.InvariantCulture, $"HTTP/1.1 {answer.Status} {(answer.Status == 200 ? "OK" : "Canned")}\r\n");
+            sb.Append(CultureInfo.InvariantCulture, $"Content-Type: {answer.ContentType}\r\nConnection: close\r\n");
             // Without a length the body runs until the connection closes.
-            if (!answer.NoContentLength) sb.Append($"Content-Length: {answer.Body.Length}\r\n");
-            if (answer.Headers is not null) foreach (var (k, v) in answer.Headers) sb.Append($"{k}: {v}\r\n");
+            if (!answer.NoContentLength) sb.Append(CultureInfo.InvariantCulture, $"Content-Length: {answer.Body.Length}\r\n");
+            if (answer.Headers is not null) foreach (var (k, v) in answer.Headers) sb.Append(CultureInfo.InvariantCulture, $"{k}: {v}\r\n");
             sb.Append("\r\n");
             await stream.WriteAsync(Encoding.ASCII.GetBytes(sb.ToString()), _stop.Token);
             if (answer.StallAfterHeaders)

@@ -9,14 +9,6 @@ public sealed class MainSceneServicesTests : IDisposable
     private readonly ServicesTestHost _host = new();
     private readonly LocalHttpServer _server = new();
 
-    public MainSceneServicesTests()
-    {
-        GameController.ResetStatics();
-        UIController.ResetStatics();
-        SoundManager.ResetStatics();
-        RateController.ResetInstance();
-    }
-
     public void Dispose()
     {
         _server.Dispose();

@@ -11,8 +11,6 @@ public sealed class RatingTests : IDisposable
 
     public RatingTests()
     {
-        GameController.ResetStatics();
-        RateController.ResetInstance();
         _host.Add<Bridge>("Bridge");
         _game = _host.Add<GameController>("GameController");
         _rate = _host.Add<RateController>("RateController");

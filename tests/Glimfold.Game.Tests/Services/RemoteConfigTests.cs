@@ -146,21 +146,22 @@ public sealed class RemoteConfigTests : IDisposable
         _host.FramesUntil(() => _host.Messages.Any(m => m.StartsWith("Error.InvalidArgument: ", StringComparison.Ordinal)),
             what: "the error line with its code");
         var log = _host.Messages.ToList();
-        Assert.True(log.IndexOf("SubscribeAsync encounted an error.") < log.FindIndex(m => m.StartsWith("Error.InvalidArgument: ")));
+        Assert.True(log.IndexOf("SubscribeAsync encounted an error.") < log.FindIndex(m => m.StartsWith("Error.InvalidArgument: ", StringComparison.Ordinal)));
     }
 
     [Fact]
-    public void A_data_only_message_logs_sender_and_entries_but_no_notification_lines()
+    public async Task A_data_only_message_logs_sender_and_entries_but_no_notification_lines()
     {
         var control = Start(null);
         _host.FramesUntilLogged("Messaging initialized");
-        control.Backend.Messaging.Deliver(new PushMessage(null, "/topics/news", null,
-            new Dictionary<string, string> { ["a"] = "1", ["b"] = "two" })).Wait(TimeSpan.FromSeconds(30));
+        var delivered = control.Backend.Messaging.Deliver(new PushMessage(null, "/topics/news", null,
+            new Dictionary<string, string> { ["a"] = "1", ["b"] = "two" }));
+        await Task.WhenAny(delivered, Task.Delay(TimeSpan.FromSeconds(30)));
         var log = _host.Messages.ToList();
         var start = log.IndexOf("Received a new message");
         Assert.True(start >= 0);
         Assert.Equal(new[] { "Received a new message", "from: /topics/news", "data:", "  a: 1", "  b: two" }, log.Skip(start).Take(5));
-        Assert.DoesNotContain(log, m => m.StartsWith("title: ") || m.StartsWith("body: ") || m.StartsWith("link: "));
+        Assert.DoesNotContain(log, m => m.StartsWith("title: ", StringComparison.Ordinal) || m.StartsWith("body: ", StringComparison.Ordinal) || m.StartsWith("link: ", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -11,7 +11,7 @@ namespace Glimfold.Game.Tests.Services;
 /// <summary>
 /// A fresh headless engine for a services test: temporary data and cache folders (deleted at the end unless a
 /// later host reuses them), an in-memory preference store (or a given one, for "second start" cases), a
-/// recording link opener, the log captured, and the services' singletons forgotten. Frames of 1/60 s.
+/// recording link opener, the log captured, and the game's statics reset. Frames of 1/60 s.
 /// </summary>
 public sealed class ServicesTestHost : IDisposable
 {
@@ -33,13 +33,9 @@ public sealed class ServicesTestHost : IDisposable
         Engine.Prefs = prefs ?? PreferenceStore.InMemory();
         Engine.Web.UrlOpener = Opener;
         Engine.Web.PicturesDirectory = Path.Combine(DataDirectory, "Pictures");
+        GameStatics.Reset();
         GameRuntime.Engine = Engine;
         GamePrefs.Store = Engine.Prefs;
-        HandlerTables.ResetAll();
-        Bridge.ResetInstance();
-        ShowAds.ResetInstance();
-        ServiceControl.ResetInstance();
-        QBcrossinstall.ResetInstance();
         _logCapture = Log.Capture(Logs);
         Engine.ExceptionRaised += (e, where) => Exceptions.Add($"{where}: {e}");
     }

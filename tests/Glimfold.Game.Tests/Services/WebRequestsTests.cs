@@ -90,7 +90,7 @@ public sealed class WebRequestsTests : IDisposable
     public async Task Retry_after_is_read_as_seconds_or_as_a_date(string header, int seconds)
     {
         _server.Map("/busy", HttpAnswer.Error(429, new Dictionary<string, string> { ["Retry-After"] = header }));
-        var before = DateTimeOffset.Now;
+        var before = DateTimeOffset.UtcNow;
         var result = await _web.GetTextAsync(_server.Url("/busy"), 1024);
         Assert.Equal((WebOutcome.HttpError, 429), (result.Outcome, result.StatusCode));
         var expected = seconds >= 0 ? before.AddSeconds(seconds) : new DateTimeOffset(2037, 10, 21, 7, 28, 0, TimeSpan.Zero);

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using SkiaSharp;
 using Svg.Skia;
 
@@ -8,7 +9,7 @@ using Svg.Skia;
 // Runs offline on the developer's machine; prints one line per file that fails to parse or render.
 var spritesDir = Path.GetFullPath(args.Length > 0 ? args[0] : "content/sprites");
 var outDir = Path.GetFullPath(args.Length > 1 ? args[1] : "/tmp/art-preview");
-var cell = args.Length > 2 ? int.Parse(args[2]) : 256;
+var cell = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 256;
 Directory.CreateDirectory(outDir);
 
 var files = Directory.GetFiles(spritesDir, "*.svg", SearchOption.AllDirectories)
@@ -78,7 +79,7 @@ foreach (var g in groups)
             var dw = bmp.Width * s; var dh = bmp.Height * s;
             using var img = SKImage.FromBitmap(bmp);
             c.DrawImage(img, SKRect.Create(x0 + (cell - dw) / 2, y0 + (cell - dh) / 2, dw, dh), new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear));
-            c.DrawText($"{Path.GetFileNameWithoutExtension(items[k].f)} {bmp.Width}x{bmp.Height}", x0 + 4, y0 + cell + 15, font, ink);
+            c.DrawText($"{Path.GetFileNameWithoutExtension(items[k].f)} {bmp.Width}x{bmp.Height}", x0 + 4, y0 + cell + 15, SKTextAlign.Left, font, ink);
         }
     }
     using var data = sheet.Encode(SKEncodedImageFormat.Png, 90);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Glimfold.Engine.Animation;
 using SkiaSharp;
@@ -10,8 +11,8 @@ using Svg.Skia;
 var content = Path.GetFullPath(args.Length > 0 ? args[0] : "content");
 var outDir = Path.GetFullPath(args.Length > 1 ? args[1] : "/tmp/rig-preview");
 var picks = args.Length > 2 && args[2] != "all" ? args[2].Split(',') : null;
-var frames = args.Length > 3 ? int.Parse(args[3]) : 8;
-var cell = args.Length > 4 ? int.Parse(args[4]) : 180;
+var frames = args.Length > 3 ? int.Parse(args[3], CultureInfo.InvariantCulture) : 8;
+var cell = args.Length > 4 ? int.Parse(args[4], CultureInfo.InvariantCulture) : 180;
 Directory.CreateDirectory(outDir);
 
 var jobs = picks?.Select(Pick.Parse).ToArray()
@@ -50,8 +51,8 @@ foreach (var job in jobs)
     {
         var clip = clips[row];
         var y0 = row * (cell + label);
-        canvas.DrawText(clip.Name, 4, y0 + cell / 2f, font, ink);
-        canvas.DrawText($"{clip.Duration:0.##} s", 4, y0 + cell / 2f + 16, font, ink);
+        canvas.DrawText(clip.Name, 4, y0 + cell / 2f, SKTextAlign.Left, font, ink);
+        canvas.DrawText($"{clip.Duration:0.##} s", 4, y0 + cell / 2f + 16, SKTextAlign.Left, font, ink);
         for (var f = 0; f < frames; f++)
         {
             var x0 = 120 + f * cell;
@@ -76,7 +77,7 @@ foreach (var job in jobs)
                 canvas.DrawPicture(picture, in matrix, paint);
             }
             canvas.Restore();
-            canvas.DrawText($"{t:0.00}", x0 + 6, y0 + cell + 12, font, ink);
+            canvas.DrawText($"{t:0.00}", x0 + 6, y0 + cell + 12, SKTextAlign.Left, font, ink);
         }
     }
     var name = job.Rig + (job.Skin is null ? "" : "@" + job.Skin) + (job.Animation is null ? "" : "_" + job.Animation);

@@ -47,8 +47,8 @@ public sealed class WebPlatform
 
     public static string DefaultPicturesDirectory()
     {
-        var pictures = Environment.GetFolderPath(Environment.SpecialFolder.MyPictures);
+        var pictures = ProcessEnvironment.PicturesFolder();
         if (!string.IsNullOrEmpty(pictures)) return pictures;
-        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "Pictures");
+        return Path.Combine(ProcessEnvironment.HomeFolder(), "Pictures");
     }
 }

@@ -47,7 +47,7 @@ public sealed class WebRequests : IDisposable
     /// <paramref name="inspect"/> is given, it found nothing wrong with the file (it returns the problem, or null).
     /// </summary>
     public async Task<WebResult> DownloadFileAsync(string url, string destination, long maxBytes, TimeSpan? timeout = null,
-        CancellationToken cancel = default, Func<string, string?>? inspect = null)
+        Func<string, string?>? inspect = null, CancellationToken cancel = default)
     {
         ArgumentException.ThrowIfNullOrEmpty(destination);
         var dir = Path.GetDirectoryName(Path.GetFullPath(destination))!;
@@ -155,7 +155,7 @@ public sealed class WebRequests : IDisposable
         var header = response.Headers.RetryAfter;
         if (header is null) return null;
         if (header.Date is { } date) return date;
-        if (header.Delta is { } delta) return DateTimeOffset.Now + delta;
+        if (header.Delta is { } delta) return DateTimeOffset.UtcNow + delta;
         return null;
     }
 

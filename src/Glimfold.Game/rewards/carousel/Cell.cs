@@ -66,7 +66,7 @@ public class Cell : Component
     public virtual void Initialize(Context? context)
     {
         Context = context;
-        if (button is null || !button || _pressed is not null) return;
+        if (!button.IsAlive() || _pressed is not null) return;
         _pressed = () => Context?.OnCellClicked?.Invoke(Index);
         button.OnClick.AddListener(_pressed);
     }
@@ -85,16 +85,16 @@ public class Cell : Component
     {
         if (skinItem is not { } skin) return;
         var owned = skin.unlock;
-        if (image is not null && image)
+        if (image.IsAlive())
         {
             var selected = Context is not null && Index >= 0 && Index == Context.SelectedIndex;
             var face = owned ? (selected && selectedSprite is not null ? selectedSprite : unlockSprite) : lockSprite;
             if (face is not null) image.Sprite = face;
         }
-        if (usingObj is not null && usingObj) usingObj.SetActive(skin.use);
-        if (lockObj is not null && lockObj) lockObj.SetActive(!owned);
-        if (nameText is not null && nameText) nameText.Value = skin.skinName;
-        if (avatarAnim is not null && avatarAnim && !string.IsNullOrEmpty(skin.nameAnimShop) && GameObject.ActiveInHierarchy)
+        if (usingObj.IsAlive()) usingObj.SetActive(skin.use);
+        if (lockObj.IsAlive()) lockObj.SetActive(!owned);
+        if (nameText.IsAlive()) nameText.Value = skin.skinName;
+        if (avatarAnim.IsAlive() && !string.IsNullOrEmpty(skin.nameAnimShop) && GameObject.ActiveInHierarchy)
         {
             // The strike rig's skins are named after the skin's ID, as the hand in play wears them.
             avatarAnim.Skeleton.SetSkin(DragHand.StrikeRigSkin(skin.ID));
@@ -109,7 +109,7 @@ public class Cell : Component
     public virtual void UpdatePosition(float position)
     {
         currentPosition = position;
-        if (animator is null || !animator || !animator.IsActiveAndEnabled) return;
+        if (!animator.IsAlive() || !animator.IsActiveAndEnabled) return;
         animator.Play(ScrollState, -1, position);
         animator.speed = 0;
     }
@@ -118,8 +118,8 @@ public class Cell : Component
     public virtual void OnClick()
     {
         if (skinItem is not { } skin || !skin.unlock) return;
-        var shop = GetComponentInParent<SkinPopup>() ?? UIController.instance?.skinPopup;
-        if (shop is null || !shop) return;
+        var shop = GetComponentInParent<SkinPopup>() ?? UIController.instance.IfAlive()?.skinPopup;
+        if (!shop.IsAlive()) return;
         shop.UseItem(skin);
         // Wearing the already-selected card keeps the selection, so the shop's buttons are refreshed here.
         shop.OnSelectionChanged(Index);
@@ -129,6 +129,6 @@ public class Cell : Component
 
     protected override void OnDestroy()
     {
-        if (_pressed is not null && button is not null && button) button.OnClick.RemoveListener(_pressed);
+        if (_pressed is not null && button.IsAlive()) button.OnClick.RemoveListener(_pressed);
     }
 }

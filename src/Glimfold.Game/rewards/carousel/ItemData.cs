@@ -1,3 +1,5 @@
+using Glimfold.Engine.Scene;
+
 namespace Glimfold;
 
 /// <summary>The data one carousel cell shows: a skin of the shop, made from its index in the shop's list.</summary>
@@ -24,5 +26,5 @@ public class ItemData
     public readonly SkinItem? skinItem;
 
     private static SkinItem? ShopSkin(int index) =>
-        UIController.instance?.skinPopup is { } shop && shop && index < shop.skinItems.Count ? shop.skinItems[index] : null;
+        UIController.instance.IfAlive()?.skinPopup is { } shop && shop.IsAlive() && index < shop.skinItems.Count ? shop.skinItems[index] : null;
 }

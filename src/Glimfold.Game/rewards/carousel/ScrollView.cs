@@ -41,7 +41,7 @@ public class ScrollView : Component
 
     private readonly List<Cell> _pool = new();
     private readonly List<Cell> _drawOrder = new();
-    private IReadOnlyList<ItemData> _items = Array.Empty<ItemData>();
+    private ItemData[] _items = [];
     private Action<float>? _valueChanged;
     private Action<int>? _settled;
     private bool _warnedNoTemplate;
@@ -65,7 +65,7 @@ public class ScrollView : Component
         if (_wired) return;
         _wired = true;
         Context.OnCellClicked = SelectCell;
-        if (scroller is null || !scroller) scroller = GetComponent<Scroller>();
+        if (!scroller.IsAlive()) scroller = GetComponent<Scroller>();
         if (scroller is null) return;
         _valueChanged = UpdatePosition;
         _settled = UpdateSelection;
@@ -75,7 +75,7 @@ public class ScrollView : Component
 
     protected override void OnDestroy()
     {
-        if (scroller is null || !scroller) return;
+        if (!scroller.IsAlive()) return;
         if (_valueChanged is not null) scroller.OnValueChanged -= _valueChanged;
         if (_settled is not null) scroller.OnSelectionChanged -= _settled;
     }
@@ -86,17 +86,17 @@ public class ScrollView : Component
         ArgumentNullException.ThrowIfNull(items);
         EnsureWired();
         _items = items.ToArray();
-        if (scroller is not null && scroller) scroller.SetTotalCount(_items.Count);
+        if (scroller.IsAlive()) scroller.SetTotalCount(_items.Length);
         Refresh();
     }
 
     /// <summary>Selects <paramref name="index"/> and eases it to the centre; out of range or already selected: nothing.</summary>
     public void SelectCell(int index)
     {
-        if (index < 0 || index >= _items.Count || index == Context.SelectedIndex) return;
+        if (index < 0 || index >= _items.Length || index == Context.SelectedIndex) return;
         EnsureWired();
         UpdateSelection(index);
-        if (scroller is not null && scroller) scroller.ScrollTo(index, SelectDuration, SelectEase);
+        if (scroller.IsAlive()) scroller.ScrollTo(index, SelectDuration, SelectEase);
     }
 
     public void SelectNextCell() => SelectCell(Context.SelectedIndex + 1);
@@ -115,13 +115,13 @@ public class ScrollView : Component
     /// <summary>Redraws every visible cell from its item.</summary>
     public void Refresh() => Place(CurrentPosition, forceContent: true);
 
-    private float CurrentPosition => scroller is not null && scroller ? scroller.Position : 0f;
+    private float CurrentPosition => scroller.IsAlive() ? scroller.Position : 0f;
 
     private void UpdatePosition(float position) => Place(position, forceContent: false);
 
     private void Place(float scrollPosition, bool forceContent)
     {
-        var (first, count) = CarouselMath.VisibleRange(scrollPosition, _items.Count, cellInterval, scrollOffset);
+        var (first, count) = CarouselMath.VisibleRange(scrollPosition, _items.Length, cellInterval, scrollOffset);
         EnsureCells(count);
         for (var k = 0; k < _pool.Count; k++)
         {
@@ -165,13 +165,13 @@ public class ScrollView : Component
     {
         while (_pool.Count < count)
         {
-            if (cellPrefab is null || !cellPrefab)
+            if (!cellPrefab.IsAlive())
             {
                 if (!_warnedNoTemplate) Log.Warning($"ScrollView on '{GameObject.Name}' has no cell template; nothing is shown.");
                 _warnedNoTemplate = true;
                 return;
             }
-            var go = Engine.Instantiate(cellPrefab, cellContainer is not null && cellContainer.GameObject ? cellContainer : Transform);
+            var go = Engine.Instantiate(cellPrefab, cellContainer is not null && cellContainer.GameObject.IsAlive() ? cellContainer : Transform);
             var cell = go.GetComponent<Cell>();
             if (cell is null)
             {

@@ -128,7 +128,7 @@ public class Scroller : Component
 
     protected override void OnDestroy()
     {
-        if (_boundView is not null && _boundView)
+        if (_boundView.IsAlive())
         {
             if (_beginDrag is not null) _boundView.OnBeginDrag.RemoveListener(_beginDrag);
             if (_endDrag is not null) _boundView.OnEndDrag.RemoveListener(_endDrag);
@@ -153,7 +153,7 @@ public class Scroller : Component
 
     private void BindView()
     {
-        var view = scrollRect is not null && scrollRect ? scrollRect : GetComponent<ScrollRect>();
+        var view = scrollRect.IsAlive() ? scrollRect : GetComponent<ScrollRect>();
         if (view is null) return;
         scrollRect = view;
         _boundView = view;
@@ -163,7 +163,7 @@ public class Scroller : Component
         view.ScrollSensitivity = 0; // the wheel would move the measuring content outside a drag
         view.Horizontal = scrollDirection == ScrollDirection.Horizontal;
         view.Vertical = scrollDirection == ScrollDirection.Vertical;
-        if (view.Content is null || !view.Content)
+        if (!view.Content.IsAlive())
         {
             var content = Engine.CreateObject("ScrollerContent", view.Transform).AddComponent<RectTransform>();
             content.SizeDelta = Vector2.Zero;
@@ -177,7 +177,7 @@ public class Scroller : Component
 
     private void BeginDrag()
     {
-        if (!draggable || _boundView is null || !_boundView || _boundView.Content is not { } content) return;
+        if (!draggable || !_boundView.IsAlive() || _boundView.Content is not { } content) return;
         _auto = default;
         _dragging = true;
         _velocity = 0;
@@ -191,14 +191,14 @@ public class Scroller : Component
         if (!_dragging) return;
         _dragging = false;
         // Put the measuring content back so that it never wanders off.
-        if (_boundView is not null && _boundView && _boundView.Content is { } content && content) content.AnchoredPosition = _dragStartAnchored;
+        if (_boundView.IsAlive() && _boundView.Content is { } content && content.IsAlive()) content.AnchoredPosition = _dragStartAnchored;
         if (!inertia) _velocity = 0;
         if (snapEnabled && MathF.Abs(_velocity) < snapVelocityThreshold) Snap();
     }
 
     private void StepDrag(float dt)
     {
-        if (_boundView is null || !_boundView || _boundView.Content is not { } content) return;
+        if (!_boundView.IsAlive() || _boundView.Content is not { } content) return;
         var moved = content.AnchoredPosition - _dragStartAnchored;
         var length = ViewLength();
         if (length <= 0) return;
@@ -278,7 +278,7 @@ public class Scroller : Component
 
     private float ViewLength()
     {
-        var view = viewport is not null && viewport ? viewport : _boundView?.ViewRect;
+        var view = viewport.IsAlive() ? viewport : _boundView.IfAlive()?.ViewRect;
         if (view is null) return 0;
         var size = view.Rect.Size;
         return scrollDirection == ScrollDirection.Horizontal ? size.X : size.Y;

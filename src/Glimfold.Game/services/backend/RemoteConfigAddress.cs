@@ -1,4 +1,5 @@
 using System.Reflection;
+using Glimfold.Engine.Platform;
 
 namespace Glimfold;
 
@@ -15,7 +16,7 @@ public static class RemoteConfigAddress
     public static string? Resolve(string? fromHost)
     {
         if (!string.IsNullOrWhiteSpace(fromHost)) return fromHost;
-        var fromEnvironment = Environment.GetEnvironmentVariable(EnvironmentVariable);
+        var fromEnvironment = ProcessEnvironment.Variable(EnvironmentVariable);
         if (!string.IsNullOrWhiteSpace(fromEnvironment)) return fromEnvironment;
         return BuildSetting();
     }

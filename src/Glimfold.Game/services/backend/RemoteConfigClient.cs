@@ -58,7 +58,7 @@ public sealed class RemoteConfigClient
         var result = await _web.GetTextAsync(_address, MaxDocumentBytes, FetchTimeout).ConfigureAwait(false);
         if (result.StatusCode == 429)
         {
-            var until = (result.RetryAfter ?? DateTimeOffset.Now + DefaultThrottle).UtcDateTime;
+            var until = (result.RetryAfter ?? DateTimeOffset.UtcNow + DefaultThrottle).UtcDateTime;
             lock (_gate) _info = new RemoteConfigInfo(LastFetchStatus.Failure, FetchFailureReason.Throttled, until);
             throw new RemoteConfigException("throttled by the server");
         }

@@ -67,7 +67,7 @@ public class EpisodesScroller : Component
     protected override void Awake()
     {
         Init();
-        if (scrollRect is not null && scrollRect)
+        if (scrollRect.IsAlive())
         {
             _listener = OnValueChanged;
             scrollRect.OnValueChanged.AddListener(_listener);
@@ -76,7 +76,7 @@ public class EpisodesScroller : Component
 
     protected override void OnDestroy()
     {
-        if (_listener is not null && scrollRect is not null && scrollRect) scrollRect.OnValueChanged.RemoveListener(_listener);
+        if (_listener is not null && scrollRect.IsAlive()) scrollRect.OnValueChanged.RemoveListener(_listener);
     }
 
     /// <summary>A press began: track it if it started on the scroller, and stop any settling.</summary>
@@ -92,7 +92,7 @@ public class EpisodesScroller : Component
     }
 
     private bool PressIsOnMe() =>
-        inputManager is { } input && input && input.GetTouchObject<EpisodesScroller>(false) is { } hit && hit == this;
+        inputManager is { } input && input.IsAlive() && input.GetTouchObject<EpisodesScroller>(false) is { } hit && hit == this;
 
     /// <summary>The press ended: rest on the page the drag headed for and settle there.</summary>
     public void MouseUp()
@@ -117,10 +117,10 @@ public class EpisodesScroller : Component
         var p = normalizedPosition.X;
         nextIndex = EpisodePaging.NextIndex(p, itemIndex, spaceBetween, maxItems);
         var clamped = EpisodePaging.Clamp(p, halfSpaceBetween);
-        if (clamped != p && scrollRect is not null && scrollRect) scrollRect.HorizontalNormalizedPosition = clamped;
+        if (clamped != p && scrollRect.IsAlive()) scrollRect.HorizontalNormalizedPosition = clamped;
     }
 
-    private float Position => scrollRect is not null && scrollRect ? scrollRect.HorizontalNormalizedPosition : 0f;
+    private float Position => scrollRect.IsAlive() ? scrollRect.HorizontalNormalizedPosition : 0f;
 
     /// <summary>
     /// Eases the view from where it is to <paramref name="dest"/> over <see cref="speed"/> seconds (cubic ease-out),
@@ -135,12 +135,12 @@ public class EpisodesScroller : Component
         {
             yield return WaitForEndOfFrame.Instance;
             t += Time.DeltaTime;
-            if (view is null || !view) break;
+            if (!view.IsAlive()) break;
             view.StopMovement();
             var k = speed > 0 ? Easing.Evaluate(Ease.OutCubic, Math.Clamp(t / speed, 0f, 1f)) : 1f;
             view.HorizontalNormalizedPosition = from + (dest - from) * k;
         }
-        if (view is not null && view)
+        if (view.IsAlive())
         {
             view.StopMovement();
             view.HorizontalNormalizedPosition = dest;

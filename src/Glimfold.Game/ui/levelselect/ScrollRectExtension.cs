@@ -1,5 +1,6 @@
 using System.Numerics;
 using Glimfold.Engine.UI;
+using Glimfold.Engine.Scene;
 
 namespace Glimfold;
 
@@ -16,7 +17,7 @@ public static class ScrollRectExtension
         ArgumentNullException.ThrowIfNull(view);
         ArgumentNullException.ThrowIfNull(target);
         var content = view.Content;
-        if (content is null || !content) return;
+        if (!content.IsAlive()) return;
 
         var own = view.GameObject.GetComponent<RectTransform>() ?? view.ViewRect;
         var itemCenter = view.Transform.InverseTransformPoint(GetWidgetWorldPoint(target));
