@@ -62,23 +62,33 @@ public static class DesktopHost
             // The window (and so the engine's screen size) comes first: objects adapt to the screen when created.
             var isGame = sheet is null && !HostTestScene.Matches(options.Scene) && !Media.MediaTestScene.Matches(options.Scene);
             using var game = new GlimfoldGame(options, engine, feed, sheet is null ? null : sheet.AfterFrame, rememberPlacement: isGame);
-            // The one join of the start: the window is open and the main thread has nothing to do until the scene
-            // is ready; the worker never needs the main thread, so this cannot deadlock.
-#pragma warning disable RS0030
-            prepared.Wait();
-#pragma warning restore RS0030
-            sheet?.Attach(game);
-            try { LoadScene(engine, options); }
-            catch (Exception e)
+            // The scene is made once the graphics device exists too (the worker's reading overlaps that as well),
+            // just before the first frame.
+            game.StartScene = () =>
             {
-                Log.Error($"Window host: loading scene '{options.Scene}' failed: {e}");
-                return 1;
-            }
+                // The one join of the start: the main thread has nothing to do until the scene is ready; the
+                // worker never needs the main thread, so this cannot deadlock.
+#pragma warning disable RS0030
+                prepared.Wait();
+#pragma warning restore RS0030
+                sheet?.Attach(game);
+                try
+                {
+                    LoadScene(engine, options);
+                    return true;
+                }
+                catch (Exception e)
+                {
+                    Log.Error($"Window host: loading scene '{options.Scene}' failed: {e}");
+                    return false;
+                }
+            };
             // Ctrl+C and SIGTERM close the window after the current frame, as closing it by hand does.
             Console.CancelKeyPress += (_, e) => { e.Cancel = true; game.RequestQuit(); };
             using var term = System.Runtime.InteropServices.PosixSignalRegistration.Create(
                 System.Runtime.InteropServices.PosixSignal.SIGTERM, c => { c.Cancel = true; game.RequestQuit(); });
             game.Run();
+            if (game.StartFailed) return 1;
             exitCode = 0;
             shot = game.Screenshot;
             var frames = Math.Max(1, game.FramesRun);
