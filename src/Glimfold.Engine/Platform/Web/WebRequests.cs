@@ -14,17 +14,32 @@ namespace Glimfold.Engine.Platform.Web;
 /// </summary>
 public sealed class WebRequests : IDisposable
 {
-    private readonly HttpClient _client;
+    private readonly HttpMessageHandler? _handler;
+    private readonly Lock _clientGate = new();
+    private HttpClient? _client;
+    private bool _disposed;
 
     /// <summary>Redirects followed before a request is given up.</summary>
     public const int MaxRedirects = 5;
 
-    public WebRequests(HttpMessageHandler? handler = null)
+    public WebRequests(HttpMessageHandler? handler = null) => _handler = handler;
+
+    // Made on the first request, not at start: a start that asks for nothing never sets up the HTTP stack.
+    private HttpClient Client
     {
-        _client = new HttpClient(handler ?? new SocketsHttpHandler { AllowAutoRedirect = false });
-        // Each call sets its own limit through a linked token; the client's own would only add a second clock.
-        _client.Timeout = Timeout.InfiniteTimeSpan;
-        _client.DefaultRequestHeaders.UserAgent.Add(new ProductInfoHeaderValue("Glimfold", "1.0"));
+        get
+        {
+            lock (_clientGate)
+            {
+                ObjectDisposedException.ThrowIf(_disposed, this);
+                if (_client is not null) return _client;
+                var client = new HttpClient(_handler ?? new SocketsHttpHandler { AllowAutoRedirect = false });
+                // Each call sets its own limit through a linked token; the client's own would only add a second clock.
+                client.Timeout = Timeout.InfiniteTimeSpan;
+                client.DefaultRequestHeaders.UserAgent.Add(new ProductInfoHeaderValue("Glimfold", "1.0"));
+                return _client = client;
+            }
+        }
     }
 
     /// <summary>The suffix of the temporary files of downloads under way; one left behind was interrupted.</summary>
@@ -91,7 +106,7 @@ public sealed class WebRequests : IDisposable
         try
         {
             var address = new Uri(url);
-            var response = await _client.GetAsync(address, HttpCompletionOption.ResponseHeadersRead, limit.Token).ConfigureAwait(false);
+            var response = await Client.GetAsync(address, HttpCompletionOption.ResponseHeadersRead, limit.Token).ConfigureAwait(false);
             for (var hops = 0; IsRedirect(response.StatusCode); hops++)
             {
                 var location = response.Headers.Location;
@@ -103,7 +118,7 @@ public sealed class WebRequests : IDisposable
                 if (!WebAddress.IsHttp(next.OriginalString) && !WebAddress.IsHttp(next.AbsoluteUri))
                     return new WebResult(WebOutcome.NetworkError, status3xx, null, $"redirect to a refused address (only http and https are followed): {WebAddress.ForLog(next.OriginalString)}");
                 address = next;
-                response = await _client.GetAsync(address, HttpCompletionOption.ResponseHeadersRead, limit.Token).ConfigureAwait(false);
+                response = await Client.GetAsync(address, HttpCompletionOption.ResponseHeadersRead, limit.Token).ConfigureAwait(false);
             }
             using var _ = response;
             var status = (int)response.StatusCode;
@@ -159,5 +174,14 @@ public sealed class WebRequests : IDisposable
         return null;
     }
 
-    public void Dispose() => _client.Dispose();
+    public void Dispose()
+    {
+        lock (_clientGate)
+        {
+            if (_disposed) return;
+            _disposed = true;
+            if (_client is not null) _client.Dispose();
+            else _handler?.Dispose(); // the client would have disposed it
+        }
+    }
 }
