@@ -1,51 +1,59 @@
-using Glimfold;
 using Glimfold.Desktop.Window;
 using Glimfold.Engine.Diagnostics;
 using Glimfold.Engine.Platform;
 using Glimfold.Engine.Rendering;
+using Microsoft.Xna.Framework.Graphics;
 using EngineInstance = Glimfold.Engine.Engine;
 
 namespace Glimfold.Desktop;
 
+/// <summary>What a window host puts onto its fresh engine: the program's scene, injected as the headless host's is.</summary>
+/// <param name="Load">Builds the scene once the window (and so the screen size) exists; throwing fails the start.</param>
+public sealed record DesktopScene(Action<EngineInstance> Load)
+{
+    /// <summary>The reading part of <see cref="Load"/> (templates, the preference store), run on a worker while SDL
+    /// opens the window; it must create nothing. A failure here is only logged: the load reports it again.</summary>
+    public Action<EngineInstance>? Prepare { get; init; }
+
+    /// <summary>Whether the window restores and keeps its size and place in the engine's preferences (the game does;
+    /// test scenes and tools must not change what the player's next start finds).</summary>
+    public bool RemembersPlacement { get; init; } = true;
+}
+
 /// <summary>
-/// Runs the game in a MonoGame window until it is closed or <c>--frames</c> have run. Call once per process, on
-/// the thread that should own the window (MonoGame pins its first thread). Returns the process exit code:
-/// 0 normal, 1 when the window, the scene or the screenshot failed or call-ins threw (as the headless
-/// host), 2 for an unreadable input script.
+/// Something that rides along a window run frame by frame (the contact sheet): made once the engine exists and
+/// before the scene is prepared, told the window, called around every frame, and asked at the end whether its
+/// own output was written.
+/// </summary>
+internal interface IWindowRider
+{
+    void Attach(GlimfoldGame game);
+    void BeforeFrame(EngineInstance engine, float dt);
+    void AfterFrame(GraphicsDevice device);
+    bool Finish();
+}
+
+/// <summary>
+/// Runs an engine in a MonoGame window until it is closed or <c>--frames</c> have run. Call once per process, on
+/// the thread that should own the window (MonoGame pins its first thread). The scene comes from the caller and
+/// the input script is the caller's already checked one, as with <see cref="HeadlessHost"/>. Returns the process
+/// exit code: 0 normal, 1 when the window, the scene or the screenshot failed or call-ins threw (as the headless
+/// host).
 /// </summary>
 public static class DesktopHost
 {
-    public static int Run(HostOptions options)
+    public static int Run(HostOptions options, DesktopScene scene, ScriptedInput? script = null) =>
+        Run(options, scene, script, rider: null);
+
+    internal static int Run(HostOptions options, DesktopScene scene, ScriptedInput? script, Func<EngineInstance, IWindowRider>? rider)
     {
         ArgumentNullException.ThrowIfNull(options);
-        // Program has already refused a bad script with exit code 2; reading it again here keeps Run self-contained.
-        ScriptedInput? script = null;
-        if (options.InputFile is not null)
-        {
-            var loaded = ScriptedInput.Load(options.InputFile);
-            if (!loaded.Succeeded)
-            {
-                Log.Error($"Window host: {loaded.Error}");
-                return 2;
-            }
-            script = loaded.Script;
-        }
-
-        // The contact sheet plays every level on a save of its own, at exact frames of 1/60 s, unpaced.
-        if (options.ContactSheetFile is not null)
-            options = options with { FrameTime = options.FrameTime ?? 1f / 60f, Frames = null, ScreenshotFile = null };
+        ArgumentNullException.ThrowIfNull(scene);
         var engine = new EngineInstance(options.ToEngineOptions() with { Headless = false });
         // A window rasterises the sprites a new screen needs in one parallel pass and keeps their pixels for the next start.
         engine.Rendering.Sprites.RasterizeMissesInParallel = true;
-        engine.Rendering.Sprites.DiskCache = new Glimfold.Engine.Rendering.SpriteDiskCache(Path.Combine(engine.Options.CacheDirectory, "sprites"));
-        Development.ContactSheet? sheet = null;
-        if (options.ContactSheetFile is not null)
-        {
-            engine.Prefs = Glimfold.Engine.Storage.PreferenceStore.InMemory();
-            var levels = Development.ContactSheet.LevelsPresent(engine.Options.ContentRoot);
-            sheet = new Development.ContactSheet(engine, levels);
-            options = options with { Level = levels.Count > 0 ? levels[0] : null };
-        }
+        engine.Rendering.Sprites.DiskCache = new SpriteDiskCache(Path.Combine(engine.Options.CacheDirectory, "sprites"));
+        var riding = rider?.Invoke(engine);
 
         int exitCode;
         (byte[] Rgba, int Width, int Height)? shot;
@@ -55,26 +63,23 @@ public static class DesktopHost
             Action<EngineInstance, float>? feed = script is null
                 ? null
                 : (e, dt) => script.DeliverDue(e.Time.TimeAsDouble + dt, e.Input, e.Screen);
-            if (sheet is not null) feed = sheet.BeforeFrame;
-            // While SDL opens the window, a worker reads and compiles the scene and opens the preference store (data
-            // only: nothing is created in the scene until the screen size is known).
-            var prepared = Task.Run(() => PrepareScene(engine, options));
+            if (riding is not null) feed = riding.BeforeFrame;
+            // While SDL opens the window, a worker reads and compiles the scene (data only: nothing is created in the
+            // scene until the screen size is known).
+            var prepared = new Thread(() => Prepare(engine, scene)) { IsBackground = true, Name = "scene preparation" };
+            prepared.Start();
             // The window (and so the engine's screen size) comes first: objects adapt to the screen when created.
-            var isGame = sheet is null && !HostTestScene.Matches(options.Scene) && !Media.MediaTestScene.Matches(options.Scene);
-            using var game = new GlimfoldGame(options, engine, feed, sheet is null ? null : sheet.AfterFrame, rememberPlacement: isGame);
+            using var game = new GlimfoldGame(options, engine, feed, riding is null ? null : riding.AfterFrame,
+                rememberPlacement: scene.RemembersPlacement && riding is null);
             // The scene is made once the graphics device exists too (the worker's reading overlaps that as well),
             // just before the first frame.
             game.StartScene = () =>
             {
-                // The one join of the start: the main thread has nothing to do until the scene is ready; the
-                // worker never needs the main thread, so this cannot deadlock.
-#pragma warning disable RS0030
-                prepared.Wait();
-#pragma warning restore RS0030
-                sheet?.Attach(game);
+                prepared.Join();
+                riding?.Attach(game);
                 try
                 {
-                    LoadScene(engine, options);
+                    scene.Load(engine);
                     return true;
                 }
                 catch (Exception e)
@@ -105,24 +110,15 @@ public static class DesktopHost
         }
 
         if (options.ScreenshotFile is { } file && !SaveScreenshot(file, shot)) return 1;
-        if (sheet is not null && !sheet.Write(options.ContactSheetFile!)) return 1;
+        if (riding is not null && !riding.Finish()) return 1;
         return exitCode;
     }
 
-    /// <summary>The part of the scene load that only reads: a failure here is left for the load itself to report.</summary>
-    private static void PrepareScene(EngineInstance engine, HostOptions options)
+    private static void Prepare(EngineInstance engine, DesktopScene scene)
     {
-        if (HostTestScene.Matches(options.Scene) || Media.MediaTestScene.Matches(options.Scene)) return;
-        try { GameStartup.Prepare(engine, options.Scene); }
+        if (scene.Prepare is null) return;
+        try { scene.Prepare(engine); }
         catch (Exception e) { Log.Info($"Window host: preparing the scene ahead failed ({e.GetType().Name}); loading it in place"); }
-    }
-
-    private static void LoadScene(EngineInstance engine, HostOptions options)
-    {
-        Platform.DesktopPlatform.Apply(engine, options);
-        if (HostTestScene.Matches(options.Scene)) HostTestScene.Build(engine, options.Scene);
-        else if (Media.MediaTestScene.Matches(options.Scene)) Media.MediaTestScene.Build(engine, options.Scene);
-        else GameStartup.Start(engine, options.Scene, options.Level, options.Dev);
     }
 
     private static bool SaveScreenshot(string file, (byte[] Rgba, int Width, int Height)? shot)

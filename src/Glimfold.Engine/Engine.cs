@@ -10,21 +10,32 @@ using Glimfold.Engine.Tweening;
 
 namespace Glimfold.Engine;
 
-/// <summary>Where the engine finds its content and keeps its files.</summary>
+/// <summary>Where the engine finds its content and keeps its files, and the program it runs for.</summary>
 public sealed record EngineOptions
 {
-    /// <summary>The content folder (scenes, levels, prefabs, sprites, sounds, fonts).</summary>
-    public string ContentRoot { get; init; } = DefaultContentRoot();
-
     private readonly string? _dataDirectory;
     private readonly string? _cacheDirectory;
 
-    /// <summary>Persistent per-user data: the preference store, logs, cached downloads. A headless engine that is
-    /// given none gets a temporary one (see <see cref="WithFoldersResolved"/>).</summary>
-    public string DataDirectory { get => _dataDirectory ?? DefaultDataDirectory(); init => _dataDirectory = value; }
+    /// <summary>The program the host runs: the per-user folders and the HTTP user agent carry its name.</summary>
+    public ApplicationInfo Application { get; init; } = ApplicationInfo.Unnamed;
 
-    /// <summary>Temporary per-user cache; a headless engine given none gets a temporary one.</summary>
-    public string CacheDirectory { get => _cacheDirectory ?? DefaultCacheDirectory(); init => _cacheDirectory = value; }
+    /// <summary>The content folder (scenes, levels, prefabs, sprites, sounds, fonts); by default the one beside the program.</summary>
+    public string ContentRoot { get; init; } = DefaultContentRoot();
+
+    /// <summary>Persistent per-user data: the preference store, logs, cached downloads; by default the program's own.
+    /// A headless engine that is given none gets a temporary one (see <see cref="WithFoldersResolved"/>).</summary>
+    public string DataDirectory
+    {
+        get => _dataDirectory ?? Application.DefaultDataDirectory();
+        init => _dataDirectory = value;
+    }
+
+    /// <summary>Temporary per-user cache; by default the program's own, a temporary one for a headless engine given none.</summary>
+    public string CacheDirectory
+    {
+        get => _cacheDirectory ?? Application.DefaultCacheDirectory();
+        init => _cacheDirectory = value;
+    }
 
     /// <summary>True when no window draws the frames (tests, the headless host).</summary>
     public bool Headless { get; init; }
@@ -44,37 +55,15 @@ public sealed record EngineOptions
         return this with { DataDirectory = data, CacheDirectory = _cacheDirectory ?? Path.Combine(data, "cache") };
     }
 
-    public static string DefaultDataDirectory()
-    {
-        var xdg = ProcessEnvironment.Variable("XDG_DATA_HOME");
-        var root = string.IsNullOrEmpty(xdg)
-            ? Path.Combine(ProcessEnvironment.HomeFolder(), ".local", "share")
-            : xdg;
-        return Path.Combine(root, "Glimfold");
-    }
+    /// <summary>The data folder of an engine whose host names no program.</summary>
+    public static string DefaultDataDirectory() => ApplicationInfo.Unnamed.DefaultDataDirectory();
 
-    public static string DefaultCacheDirectory()
-    {
-        var xdg = ProcessEnvironment.Variable("XDG_CACHE_HOME");
-        var root = string.IsNullOrEmpty(xdg)
-            ? Path.Combine(ProcessEnvironment.HomeFolder(), ".cache")
-            : xdg;
-        return Path.Combine(root, "Glimfold");
-    }
+    /// <summary>The cache folder of an engine whose host names no program.</summary>
+    public static string DefaultCacheDirectory() => ApplicationInfo.Unnamed.DefaultCacheDirectory();
 
-    /// <summary>The content folder next to the program, or the repository's content folder when run from source.</summary>
-    public static string DefaultContentRoot()
-    {
-        var baseDir = AppContext.BaseDirectory;
-        var beside = Path.Combine(baseDir, "content");
-        if (Directory.Exists(beside)) return beside;
-        for (var dir = new DirectoryInfo(baseDir); dir is not null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "content");
-            if (Directory.Exists(candidate) && File.Exists(Path.Combine(dir.FullName, "Glimfold.sln"))) return candidate;
-        }
-        return beside;
-    }
+    /// <summary>The content folder beside the program: the build copies content/ beside every program and test
+    /// that reads it, and the release beside the game.</summary>
+    public static string DefaultContentRoot() => ApplicationInfo.ContentBesideProgram();
 }
 
 /// <summary>Which part of the frame is running (for diagnostics and for rules that depend on it).</summary>

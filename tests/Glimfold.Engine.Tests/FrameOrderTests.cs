@@ -1,5 +1,7 @@
 using System.Collections;
+using Glimfold.Engine.Audio;
 using Glimfold.Engine.Scene;
+using Glimfold.Engine.Tests.Audio;
 using Glimfold.Engine.Timing;
 
 namespace Glimfold.Engine.Tests;
@@ -10,6 +12,7 @@ public class FrameOrderTests
     private sealed class Probe : Component
     {
         public List<string> Steps = null!;
+        public AudioSource? Sound;
         private bool _started;
 
         private void Add(string what) => Steps.Add($"{what} ({Engine.Phase}, pointer at {Engine.Input.Position.X})");
@@ -17,7 +20,7 @@ public class FrameOrderTests
         protected internal override void Start() { _started = true; Add("Start"); }
         protected internal override void FixedUpdate() { if (_started) Add("FixedUpdate"); }
         protected internal override void Update() => Add("Update");
-        protected internal override void LateUpdate() => Add("LateUpdate");
+        protected internal override void LateUpdate() => Add($"LateUpdate, sound at {Sound?.Time:0.000}");
 
         public IEnumerator Resumes()
         {
@@ -43,11 +46,15 @@ public class FrameOrderTests
         probe.Steps = steps;
         var doomed = engine.CreateObject("doomed").AddComponent<Doomed>();
         doomed.Steps = steps;
-        engine.Frame(0.001f); // the probe starts; no physics step is due yet
+        var sound = engine.NewSource(AudioTestExtensions.Clip(1));
+        probe.Sound = sound;
+        sound.Play();
+        engine.Frame(0.001f); // the probe starts, the sound moves on by this frame; no physics step is due yet
         steps.Clear();
 
         probe.StartCoroutine(probe.Resumes());
-        engine.Tweens.Value(0f, 1f, 1f, _ => steps.Add($"tween ({engine.Phase})"));
+        // Sound keeps its own clock, moved on after the tweens: a tween still hears the last frame's position.
+        engine.Tweens.Value(0f, 1f, 1f, _ => steps.Add($"tween ({engine.Phase}), sound at {sound.Time:0.000}"));
         engine.Input.PointerMove(7, 0);
         Component.Destroy(doomed.GameObject);
         engine.Frame(0.025f, render: () => steps.Add($"render ({engine.Phase})"));
@@ -57,8 +64,8 @@ public class FrameOrderTests
             "FixedUpdate (Physics, pointer at 7)",
             "Update (Update, pointer at 7)",
             "routine, next frame (Routines, pointer at 7)",
-            "tween (Routines)",
-            "LateUpdate (LateUpdate, pointer at 7)",
+            "tween (Routines), sound at 0.001",
+            "LateUpdate, sound at 0.026 (LateUpdate, pointer at 7)",
             "render (Render)",
             "routine, end of frame (EndOfFrame, pointer at 7)",
             "OnDestroy (EndOfFrame)",

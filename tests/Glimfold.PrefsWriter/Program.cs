@@ -6,7 +6,7 @@ using Glimfold.Engine.Storage;
 // kills this process knows which keys must have survived.
 // Usage: Glimfold.PrefsWriter game DATA_DIR
 // Plays level after level on the save in DATA_DIR, announcing each moment on standard output, until killed.
-if (args.Length == 2 && args[0] == "game") return Glimfold.KillDrill.Child(args[1]);
+if (args.Length == 2 && args[0] == "game") return Glimfold.Drills.KillDrill.Child(args[1]);
 if (args.Length != 2 || !int.TryParse(args[1], out var count))
 {
     Console.Error.WriteLine("usage: Glimfold.PrefsWriter DB_PATH COUNT | Glimfold.PrefsWriter game DATA_DIR");

@@ -1,3 +1,4 @@
+using Glimfold.Drills;
 using System.Diagnostics;
 using System.Globalization;
 using FontStashSharp.Interfaces;

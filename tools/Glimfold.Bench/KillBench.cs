@@ -1,3 +1,4 @@
+using Glimfold.Drills;
 using System.Diagnostics;
 
 namespace Glimfold.Bench;

@@ -21,7 +21,7 @@ internal static class MediaBench
         report.Add("media one-shot start allocation", f.BytesPerStart, "bytes/start");
         report.Add("media one-shot start", f.NanosecondsPerStart, "ns");
         report.Add($"media audio advance ({f.Voices} voices)", f.AdvanceMicroseconds, "us/frame");
-        Glimfold.Engine.Animation.AnimationBenchmark.Run(report.Add);
+        AnimationBenchmark.Run(report.Add);
         Video(report);
     }
 

@@ -7,7 +7,7 @@ using Glimfold.Bench;
 if (args.Length == 5 && args[0] == FuzzBench.ChildMode)
     return FuzzBench.Child(args[1], args[2], int.Parse(args[3], CultureInfo.InvariantCulture), int.Parse(args[4], CultureInfo.InvariantCulture));
 // The kill mode's child: plays levels on a save until killed.
-if (args.Length == 2 && args[0] == KillBench.ChildMode) return Glimfold.KillDrill.Child(args[1]);
+if (args.Length == 2 && args[0] == KillBench.ChildMode) return Glimfold.Drills.KillDrill.Child(args[1]);
 var modes = BenchModes.All;
 foreach (var option in args.Where(a => a.Contains('=')))
     BenchModes.Options[option[..option.IndexOf('=')]] = option[(option.IndexOf('=') + 1)..];

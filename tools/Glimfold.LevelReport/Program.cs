@@ -63,7 +63,10 @@ Console.Write(table);
 
 if (write)
 {
-    var readme = Path.Combine(levelsDir, "README.md");
+    var repositoryContent = typeof(ErrorsOnly).Assembly
+        .GetCustomAttributes(typeof(System.Reflection.AssemblyMetadataAttribute), false)
+        .OfType<System.Reflection.AssemblyMetadataAttribute>().First(a => a.Key == "RepositoryContent").Value!;
+    var readme = Path.Combine(repositoryContent, "levels", "README.md");
     var text = File.ReadAllText(readme);
     var a = text.IndexOf(StartMarker, StringComparison.Ordinal);
     var b = text.IndexOf(EndMarker, StringComparison.Ordinal);

@@ -1,7 +1,9 @@
 using Glimfold.Desktop.Window;
 using Glimfold.Engine;
 using Glimfold.Engine.Diagnostics;
+using Glimfold.Engine.Platform;
 using Glimfold.Engine.Rendering;
+using Glimfold.Engine.Storage;
 using Microsoft.Xna.Framework.Graphics;
 using EngineInstance = Glimfold.Engine.Engine;
 
@@ -12,21 +14,42 @@ namespace Glimfold.Desktop.Development;
 /// the frames the game's <see cref="ContactSheetRun"/> points at, halved, and lays them out in one PNG: a row of
 /// five levels, each as its start beside its wrapped pose, the level's number in its HUD title. Main thread.
 /// </summary>
-public sealed class ContactSheet
+public sealed class ContactSheet : IWindowRider
 {
     public const int LevelsPerRow = 5;
     private const int Gap = 8, PairGap = 2;
 
     private readonly ContactSheetRun _run;
     private readonly Dictionary<(int Level, int Pose), (byte[] Rgba, int Width, int Height)> _tiles = new();
+    private readonly string _file;
     private Action? _quit;
 
     /// <summary>Call before the game starts on <paramref name="engine"/>: the levels' winning moments are found
-    /// on headless engines first.</summary>
-    public ContactSheet(EngineInstance engine, IReadOnlyList<int> levels)
+    /// on headless engines first. <see cref="Finish"/> writes the sheet to <paramref name="file"/>.</summary>
+    public ContactSheet(EngineInstance engine, IReadOnlyList<int> levels, string file)
     {
         Levels = levels;
+        _file = file;
         _run = new ContactSheetRun(engine, levels, ContactSheetRun.WinningStarts(levels));
+    }
+
+    /// <summary>
+    /// Plays every level present in a window and writes the sheet to <paramref name="file"/>: exact frames of
+    /// 1/60 s, unpaced, on a save in memory. <paramref name="game"/> gives the game's scene starting in a level.
+    /// Returns the process exit code, as <see cref="DesktopHost.Run(HostOptions, DesktopScene, ScriptedInput?)"/>.
+    /// </summary>
+    public static int Run(HostOptions options, string file, Func<int?, DesktopScene> game)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        ArgumentNullException.ThrowIfNull(game);
+        options = options with { FrameTime = options.FrameTime ?? 1f / 60f, Frames = null, ScreenshotFile = null };
+        var levels = LevelsPresent(options.ToEngineOptions().ContentRoot);
+        var scene = game(levels.Count > 0 ? levels[0] : null);
+        return DesktopHost.Run(options, scene, null, engine =>
+        {
+            engine.Prefs = PreferenceStore.InMemory();
+            return new ContactSheet(engine, levels, file);
+        });
     }
 
     public IReadOnlyList<int> Levels { get; }
@@ -44,6 +67,8 @@ public sealed class ContactSheet
     }
 
     public void Attach(GlimfoldGame game) => _quit = game.RequestQuit;
+
+    bool IWindowRider.Finish() => Write(_file);
 
     public void BeforeFrame(EngineInstance engine, float dt)
     {

@@ -5,21 +5,19 @@ using EngineInstance = Glimfold.Engine.Engine;
 namespace Glimfold.Desktop.Platform;
 
 /// <summary>
-/// Gives an engine the desktop's outside world before its scene loads: the remote configuration's address from
-/// the command line, and the system opener for links and the shared picture. Setting GLIMFOLD_NO_OPEN=1 keeps
-/// the logging opener (window tests, so nothing pops up on the tester's desktop); GLIMFOLD_PICTURES_DIR moves the
-/// share stand-in's pictures folder (window tests keep the tester's own folder clean).
+/// Gives an engine the desktop's outside world before its scene loads: the system opener for links and the
+/// shared picture. Setting GLIMFOLD_NO_OPEN=1 keeps the logging opener (window tests, so nothing pops up on the
+/// tester's desktop); GLIMFOLD_PICTURES_DIR moves the share stand-in's pictures folder (window tests keep the
+/// tester's own folder clean).
 /// </summary>
 public static class DesktopPlatform
 {
     public const string NoOpenVariable = "GLIMFOLD_NO_OPEN";
     public const string PicturesVariable = "GLIMFOLD_PICTURES_DIR";
 
-    public static void Apply(EngineInstance engine, HostOptions options)
+    public static void Apply(EngineInstance engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        ArgumentNullException.ThrowIfNull(options);
-        engine.Web.RemoteConfigUrl = options.RemoteConfigUrl;
         var noOpen = ProcessEnvironment.Variable(NoOpenVariable);
         engine.Web.UrlOpener = noOpen is "1" or "true" ? new LoggingUrlOpener() : new XdgUrlOpener();
         if (ProcessEnvironment.NonEmptyVariable(PicturesVariable) is { } pictures) engine.Web.PicturesDirectory = pictures;

@@ -7,7 +7,7 @@ namespace Glimfold.Engine.Assets;
 /// Builds a template's objects. Every root is made inactive, all components are attached and all fields set
 /// (references point at this copy's own objects), then each root is parented and given its own active flag, so
 /// Awake and OnEnable run only once everything is wired, and not at all under an inactive parent.
-/// Main thread. Cost: object and component creation plus one delegate call per field (see TemplateBenchmark).
+/// Main thread. Cost: object and component creation plus one delegate call per field (the bench tool measures it).
 /// </summary>
 internal static class TemplateInstantiator
 {

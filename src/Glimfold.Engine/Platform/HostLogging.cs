@@ -3,7 +3,7 @@ using Glimfold.Engine.Diagnostics;
 namespace Glimfold.Engine.Platform;
 
 /// <summary>
-/// Attaches the log sinks a host process uses: the log file (--log, else &lt;data dir&gt;/logs/glimfold.log) and the
+/// Attaches the log sinks a host process uses: the log file (--log, else /// Attaches the log sinks a host process uses: the log file (--log, else &lt;data dir&gt;/logs/glimfold.log) and thelt;data dir/// Attaches the log sinks a host process uses: the log file (--log, else &lt;data dir&gt;/logs/glimfold.log) and thegt;/logs//// Attaches the log sinks a host process uses: the log file (--log, else &lt;data dir&gt;/logs/glimfold.log) and thelt;program/// Attaches the log sinks a host process uses: the log file (--log, else &lt;data dir&gt;/logs/glimfold.log) and thegt;.log) and the
 /// console (warnings and errors only unless --verbose). Called once at start-up by Program, before a host runs; disposing detaches and closes them.
 /// </summary>
 public sealed class HostLogging : IDisposable

@@ -9,9 +9,9 @@ public sealed record HostOptions
     /// <summary>Frame time of the headless host when --frame-time is not given (seconds).</summary>
     public const float DefaultHeadlessFrameTime = 1f / 60f;
 
-    public const string DefaultScene = "main";
-    public const int MinLevel = 1;
-    public const int MaxLevel = 99;
+    /// <summary>The program the command line was parsed for: it names the folders, the log file and the content
+    /// variable (<see cref="HostOptionsParser.Parse(IReadOnlyList{string}, CommandLineProgram?)"/> sets it).</summary>
+    public ApplicationInfo Application { get; init; } = ApplicationInfo.Unnamed;
 
     /// <summary>Run without a window (--headless).</summary>
     public bool Headless { get; init; }
@@ -22,6 +22,10 @@ public sealed record HostOptions
     /// <summary>--cache-dir: temporary files; null = the per-user default.</summary>
     public string? CacheDirectory { get; init; }
 
+    /// <summary>--content-dir: the content folder; null = the program's content variable, else the folder beside
+    /// the program (<see cref="ApplicationInfo.ResolveContentRoot"/>).</summary>
+    public string? ContentDirectory { get; init; }
+
     /// <summary>--frames: stop after this many frames; null = run until asked to quit.</summary>
     public int? Frames { get; init; }
 
@@ -31,34 +35,21 @@ public sealed record HostOptions
     /// <summary>--realtime: pace headless frames to the wall clock.</summary>
     public bool Realtime { get; init; }
 
-    /// <summary>--level: the level (1..99) to start in; null = the saved progress decides.</summary>
-    public int? Level { get; init; }
-
     /// <summary>--input: a file of scripted pointer events (see <see cref="ScriptedInput"/>).</summary>
     public string? InputFile { get; init; }
 
-    /// <summary>--log: the log file; null = &lt;data dir&gt;/logs/glimfold.log.</summary>
+    /// <summary>--log: the log file; null = &lt;data dir&gt;/logs/&lt;program&gt;.log.</summary>
     public string? LogFile { get; init; }
 
-    /// <summary>--scene: the scene template to load.</summary>
-    public string Scene { get; init; } = DefaultScene;
+    /// <summary>--scene: the scene to load; null = the program's own choice (the parser puts the program's default here).</summary>
+    public string? Scene { get; init; }
 
     /// <summary>--screenshot: where the window host saves the last frame as PNG.</summary>
     public string? ScreenshotFile { get; init; }
 
-    /// <summary>--contact-sheet: a development aid; render every level at its start and at its hint path's wrapped
-    /// pose into one PNG, then exit (window host). Plays on an in-memory save.</summary>
-    public string? ContactSheetFile { get; init; }
-
     /// <summary>--window WxH: the window's client size in pixels (also the headless screen size).</summary>
     public int? WindowWidth { get; init; }
     public int? WindowHeight { get; init; }
-
-    /// <summary>--remote-config: address the remote configuration is fetched from.</summary>
-    public string? RemoteConfigUrl { get; init; }
-
-    /// <summary>--dev: development keys (F1 wins, F2 loses, F3 shares the win popup); never on in a normal start.</summary>
-    public bool Dev { get; init; }
 
     /// <summary>--verbose: the console shows every log line, not only warnings and errors (the log file always has all).</summary>
     public bool Verbose { get; init; }
@@ -69,15 +60,17 @@ public sealed record HostOptions
     /// <summary>The frame time the headless host steps by.</summary>
     public float HeadlessFrameTime => FrameTime ?? DefaultHeadlessFrameTime;
 
-    /// <summary>Engine folders from these options (defaults where not given).</summary>
+    /// <summary>Engine folders from these options (the program's defaults where not given).</summary>
     public EngineOptions ToEngineOptions() => new()
     {
-        DataDirectory = DataDirectory ?? EngineOptions.DefaultDataDirectory(),
-        CacheDirectory = CacheDirectory ?? EngineOptions.DefaultCacheDirectory(),
+        Application = Application,
+        ContentRoot = Application.ResolveContentRoot(ContentDirectory),
+        DataDirectory = DataDirectory ?? Application.DefaultDataDirectory(),
+        CacheDirectory = CacheDirectory ?? Application.DefaultCacheDirectory(),
         Headless = Headless,
     };
 
-    /// <summary>The log file: --log, else &lt;data dir&gt;/logs/glimfold.log.</summary>
+    /// <summary>The log file: --log, else &lt;data dir&gt;/logs/&lt;program&gt;.log.</summary>
     public string ResolveLogFile() =>
-        LogFile ?? Path.Combine(DataDirectory ?? EngineOptions.DefaultDataDirectory(), "logs", "glimfold.log");
+        LogFile ?? Path.Combine(DataDirectory ?? Application.DefaultDataDirectory(), "logs", Application.LogFileName);
 }

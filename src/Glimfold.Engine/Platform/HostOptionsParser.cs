@@ -12,38 +12,61 @@ public readonly record struct HostOptionsParseResult(HostOptions? Options, strin
 /// Parses the command line of both hosts. Pure: no files are opened and nothing is printed, so a host decides
 /// what to do with an error (print it with the usage and exit 2). Values follow their option as the next
 /// argument or after '=' (--frames 600, --frames=600). An option given twice keeps its last value, so a wrapper
-/// script can override what it was passed.
+/// script can override what it was passed. A program adds its own options through
+/// <see cref="CommandLineProgram.Extensions"/>; they are read by the same rules, in the same pass.
 /// </summary>
 public static class HostOptionsParser
 {
-    public const string Usage =
-        """
-        Usage: Glimfold [options]
-          --headless             run without a window
-          --data-dir DIR         persistent data folder (preferences, logs); default ~/.local/share/Glimfold
-          --cache-dir DIR        temporary cache folder; default ~/.cache/Glimfold
-          --frames N             stop after N frames (N >= 1)
-          --frame-time SECONDS   fixed time per frame (0 < SECONDS <= 1); default real time, 1/60 headless
-          --realtime             pace headless frames to the wall clock
-          --level N              start in level N (1..99)
-          --input FILE           play scripted pointer events from FILE
-          --log FILE             log file; default <data dir>/logs/glimfold.log
-          --scene NAME           scene to load; default "main"
-          --screenshot FILE      save the last frame as PNG (window host)
-          --contact-sheet FILE   development: every level at its start and wrapped pose in one PNG, then exit
-          --window WxH           window size in pixels, e.g. 540x960
-          --remote-config URL    remote configuration address (http or https)
-          --verbose              show every log line on the console (default: warnings and errors)
-          --dev                  development keys: F1 wins, F2 loses, F3 shares from the win popup
-          --help                 show this text
-        """;
-
     private const int MaxWindowSide = 16384;
 
-    public static HostOptionsParseResult Parse(IReadOnlyList<string> args)
+    // The host's own options as the usage text lists them; the program's come after these, --help last.
+    private static readonly (string Option, string Help)[] HostLines =
+    [
+        ("--headless", "run without a window"),
+        ("--data-dir DIR", "persistent data folder (preferences, logs); default ~/.local/share/{0}"),
+        ("--cache-dir DIR", "temporary cache folder; default ~/.cache/{0}"),
+        ("--content-dir DIR", "content folder; default {1}content/ beside the program"),
+        ("--frames N", "stop after N frames (N >= 1)"),
+        ("--frame-time SECONDS", "fixed time per frame (0 < SECONDS <= 1); default real time, 1/60 headless"),
+        ("--realtime", "pace headless frames to the wall clock"),
+        ("--input FILE", "play scripted pointer events from FILE"),
+        ("--log FILE", "log file; default <data dir>/logs/{2}"),
+        ("--scene NAME", "scene to load{3}"),
+        ("--screenshot FILE", "save the last frame as PNG (window host)"),
+        ("--window WxH", "window size in pixels, e.g. 540x960"),
+        ("--verbose", "show every log line on the console (default: warnings and errors)"),
+    ];
+
+    /// <summary>The usage text of an engine's command line with no program around it.</summary>
+    public static string Usage => UsageFor(CommandLineProgram.Unnamed);
+
+    /// <summary>The usage text for <paramref name="program"/>: its name, folders and options.</summary>
+    public static string UsageFor(CommandLineProgram program)
+    {
+        ArgumentNullException.ThrowIfNull(program);
+        var app = program.Application;
+        var text = new System.Text.StringBuilder();
+        text.Append("Usage: ").Append(app.Name).Append(" [options]");
+        void Line(string option, string help) => text.Append('\n').Append("  ").Append(option.PadRight(23)).Append(help);
+        var content = app.ContentVariable is null ? "" : "$" + app.ContentVariable + ", else ";
+        var scene = program.DefaultScene is null ? "" : $"; default \"{program.DefaultScene}\"";
+        foreach (var (option, help) in HostLines)
+            Line(option, string.Format(CultureInfo.InvariantCulture, help, app.Name, content, app.LogFileName, scene));
+        foreach (var extension in program.Extensions)
+        foreach (var o in extension.Options)
+        {
+            var value = o.ValueName is null ? "" : o.ValueIsOptional ? $" [{o.ValueName}]" : " " + o.ValueName;
+            Line(o.Name + value, o.Help);
+        }
+        Line("--help", "show this text");
+        return text.ToString();
+    }
+
+    public static HostOptionsParseResult Parse(IReadOnlyList<string> args, CommandLineProgram? program = null)
     {
         ArgumentNullException.ThrowIfNull(args);
-        var o = new HostOptions();
+        program ??= CommandLineProgram.Unnamed;
+        var o = new HostOptions { Application = program.Application, Scene = program.DefaultScene };
         for (var i = 0; i < args.Count; i++)
         {
             var arg = args[i] ?? "";
@@ -72,16 +95,15 @@ public static class HostOptionsParser
             switch (name)
             {
                 case "--headless": err = NoValue(name, inlineValue); o = o with { Headless = true }; break;
-                case "--dev": err = NoValue(name, inlineValue); o = o with { Dev = true }; break;
                 case "--verbose": err = NoValue(name, inlineValue); o = o with { Verbose = true }; break;
                 case "--realtime": err = NoValue(name, inlineValue); o = o with { Realtime = true }; break;
                 case "--help" or "-h": err = NoValue(name, inlineValue); o = o with { ShowHelp = true }; break;
                 case "--data-dir": if (TakeValue(out v, out err)) o = o with { DataDirectory = v }; break;
                 case "--cache-dir": if (TakeValue(out v, out err)) o = o with { CacheDirectory = v }; break;
+                case "--content-dir": if (TakeValue(out v, out err)) o = o with { ContentDirectory = v }; break;
                 case "--input": if (TakeValue(out v, out err)) o = o with { InputFile = v }; break;
                 case "--log": if (TakeValue(out v, out err)) o = o with { LogFile = v }; break;
                 case "--screenshot": if (TakeValue(out v, out err)) o = o with { ScreenshotFile = v }; break;
-                case "--contact-sheet": if (TakeValue(out v, out err)) o = o with { ContactSheetFile = v }; break;
                 case "--scene":
                     if (TakeValue(out v, out err))
                     {
@@ -94,13 +116,6 @@ public static class HostOptionsParser
                     {
                         if (TryInt(v, 1, int.MaxValue, out var n)) o = o with { Frames = n };
                         else err = $"--frames expects a whole number of at least 1, got '{v}'";
-                    }
-                    break;
-                case "--level":
-                    if (TakeValue(out v, out err))
-                    {
-                        if (TryInt(v, HostOptions.MinLevel, HostOptions.MaxLevel, out var n)) o = o with { Level = n };
-                        else err = $"--level expects a level number from {HostOptions.MinLevel} to {HostOptions.MaxLevel}, got '{v}'";
                     }
                     break;
                 case "--frame-time":
@@ -119,27 +134,46 @@ public static class HostOptionsParser
                         else err = $"--window expects WIDTHxHEIGHT in pixels (1..{MaxWindowSide}), e.g. 540x960, got '{v}'";
                     }
                     break;
-                case "--remote-config":
-                    if (TakeValue(out v, out err))
-                    {
-                        if (Uri.TryCreate(v, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps))
-                            o = o with { RemoteConfigUrl = v };
-                        else err = $"--remote-config expects an http or https address, got '{v}'";
-                    }
-                    break;
                 default:
-                    err = arg.StartsWith('-') ? $"unknown option '{name}'" : $"unexpected argument '{arg}'";
+                    if (FindExtension(program, name) is { } found)
+                    {
+                        var (extension, option) = found;
+                        string? value = null;
+                        if (option.ValueName is null) err = NoValue(name, inlineValue);
+                        else if (option.ValueIsOptional)
+                        {
+                            // After '=' even an empty value is the program's to judge; otherwise the next argument,
+                            // unless it is an option itself.
+                            if (inlineValue is not null) value = inlineValue;
+                            else if (i + 1 < args.Count && args[i + 1] is { Length: > 0 } next && !next.StartsWith('-')) value = args[++i];
+                        }
+                        else if (TakeValue(out v, out err)) value = v;
+                        err ??= extension.Read(name, value);
+                    }
+                    else err = arg.StartsWith('-') ? $"unknown option '{name}'" : $"unexpected argument '{arg}'";
                     break;
             }
             if (err is not null) return new HostOptionsParseResult(null, err);
         }
+        foreach (var extension in program.Extensions)
+            if (extension.Complete() is { } incomplete) return new HostOptionsParseResult(null, incomplete);
         return new HostOptionsParseResult(o, null);
+    }
+
+    private static (ICommandLineExtension, CommandLineOption)? FindExtension(CommandLineProgram program, string name)
+    {
+        foreach (var extension in program.Extensions)
+        foreach (var option in extension.Options)
+            if (string.Equals(option.Name, name, StringComparison.Ordinal)) return (extension, option);
+        return null;
     }
 
     private static string? NoValue(string name, string? inlineValue) =>
         inlineValue is null ? null : $"{name} takes no value";
 
-    private static bool TryInt(string text, int min, int max, out int value) =>
+    /// <summary>Reads a whole number within [<paramref name="min"/>, <paramref name="max"/>] as the command line
+    /// writes them (an extension's numbers follow the host's own rule).</summary>
+    public static bool TryInt(string text, int min, int max, out int value) =>
         int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value) && value >= min && value <= max;
 
     private static bool TryWindowSize(string text, out int width, out int height)

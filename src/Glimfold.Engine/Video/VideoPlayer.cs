@@ -196,7 +196,7 @@ public sealed class VideoPlayer : Component
         if (before == 0 && _shown > 0)
         {
             // One line per play: whoever watches the log (a window test, a player's report) sees the picture arrive.
-            Log.Info($"Video: playing '{Path.GetFileName(_url)}' ({d.Width}x{d.Height}, {FrameRate.ToString("0.##", CultureInfo.InvariantCulture)} fps)");
+            Log.Info($"Video: playing '{Path.GetFileName(_url)}' ({d.Width}x{d.Height}, {FrameRate.ToString("0.##", CultureInfo.InvariantCulture)} fps) at frame {Engine.Time.FrameCount}");
             Started?.Invoke(this);
             if (_decoder != d) return;
         }

@@ -7,9 +7,6 @@ namespace Glimfold;
 /// </summary>
 internal static class Optional
 {
-    /// <summary>True when the transform is set and its object not destroyed.</summary>
-    public static bool Alive(Transform? t) => t is not null && !t.GameObject.IsDestroyed;
-
     /// <summary>Sets the active flag of a set, living object; does nothing otherwise.</summary>
     public static void SetActive(GameObject? o, bool value)
     {

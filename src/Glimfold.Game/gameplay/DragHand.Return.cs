@@ -42,7 +42,7 @@ public sealed partial class DragHand
         if (points.IsAlive()) points.PositionCount = 0;
         if (hand.IsAlive())
         {
-            var rope = hand!.Transform;
+            var rope = hand.Transform;
             for (var i = 0; i < rope.ChildCount; i++)
             {
                 var piece = rope.GetChild(i).GameObject.GetComponent<RopePiece>();
@@ -52,13 +52,13 @@ public sealed partial class DragHand
         if (points.IsAlive())
         {
             AddReturnPoint(WristPosition);
-            posmoveve = points!.PositionCount < 3 ? posStart : ReturnPoint(points.PositionCount - 2);
+            posmoveve = points.PositionCount < 3 ? posStart : ReturnPoint(points.PositionCount - 2);
         }
         else posmoveve = posStart;
 
         if (hand.IsAlive())
         {
-            hand!.GameObject.SetActive(false);
+            hand.GameObject.SetActive(false);
             var rope = hand.Transform;
             for (var i = rope.ChildCount - 1; i >= 0; i--) Destroy(rope.GetChild(i).GameObject);
         }
@@ -74,7 +74,7 @@ public sealed partial class DragHand
         // pushed off its path or held short of a waypoint, and its triggers still report targets and traps.
         if (rdMe.IsAlive())
         {
-            rdMe!.Velocity = Vector2.Zero;
+            rdMe.Velocity = Vector2.Zero;
             rdMe.BodyType = RigidbodyType.Kinematic;
         }
         move = true;
@@ -95,7 +95,7 @@ public sealed partial class DragHand
         Block = false;
         if (rdMe.IsAlive()) rdMe.Velocity = Vector2.Zero;
         if (!hand.IsAlive() || !hand.GameObject.ActiveSelf || !handShow.IsAlive()) return;
-        handShow!.PositionCount = 0;
+        handShow.PositionCount = 0;
         var rope = hand.Transform;
         for (var i = 0; i < rope.ChildCount; i++)
             if (rope.GetChild(i).GameObject.GetComponent<RopePiece>() is { } piece) AddReturnPoint(piece.FrontPoint);
@@ -121,7 +121,7 @@ public sealed partial class DragHand
         if (points.IsAlive()) points.GameObject.SetActive(false);
         if (Lvme.IsAlive())
         {
-            Lvme!.blockLv = true;
+            Lvme.blockLv = true;
             if (Counttarget < Lvme.nb_kill) GameOver = true;
         }
         var won = !GameOver;
@@ -139,7 +139,7 @@ public sealed partial class DragHand
     public void CheckMove()
     {
         if (!handShow.IsAlive()) return;
-        var count = handShow!.PositionCount;
+        var count = handShow.PositionCount;
         for (var i = 0; i + 1 < count; i++)
         {
             var hit = Engine.Physics.Linecast(ReturnPoint(i), ReturnPoint(i + 1), layerTrap);

@@ -201,7 +201,7 @@ public sealed partial class DragHand : Component
         return cam is null ? screen : cam.ScreenToWorldPoint(screen);
     }
 
-    private Vector2 WristPosition => posCotay is { } w && !w.GameObject.IsDestroyed ? w.Position : Transform.Position;
+    private Vector2 WristPosition => posCotay.IsAlive() ? posCotay.Position : Transform.Position;
 
     private static SoundManager? Sound() => SoundManager.instance is { } s && s.IsAlive() ? s : null;
 

@@ -85,13 +85,13 @@ public class Tutorial : Component
     {
         if (!move) return;
         ShowHand(true);
-        if (!IsLive(target))
+        if (!target.IsAlive())
         {
             // A path point was destroyed under us: stop rather than chase a dead object.
             move = false;
             return;
         }
-        var goal = target!.Position;
+        var goal = target.Position;
         Transform.Position = MathUtil.MoveTowards(Transform.Position, goal, speednow * Time.DeltaTime);
         if (Vector2.Distance(Transform.Position, goal) < ArriveDistance) SetTarget();
     }
@@ -144,7 +144,7 @@ public class Tutorial : Component
         var ok = posMove is { Length: >= 2 };
         if (ok)
             foreach (var p in posMove)
-                if (!IsLive(p)) { ok = false; break; }
+                if (!p.IsAlive()) { ok = false; break; }
         if (!ok && !_reportedBadPath)
         {
             _reportedBadPath = true;
@@ -152,7 +152,4 @@ public class Tutorial : Component
         }
         return ok;
     }
-
-    // A transform outlives nothing: its object tells whether it is still in the scene.
-    private static bool IsLive(Transform? t) => t is not null && t.GameObject.IsAlive();
 }

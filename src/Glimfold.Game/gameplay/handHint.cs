@@ -104,7 +104,7 @@ public class handHint : Component
 
     private bool SaveTarget()
     {
-        if (PosTarGet is null || !PosTarGet.GameObject.IsAlive()) return false;
+        if (!PosTarGet.IsAlive()) return false;
         PosTarGetSave = PosTarGet.Position;
         _targetSaved = true;
         return true;

@@ -116,10 +116,10 @@ public sealed class TargetEffect : TrapGame
     protected override void Update()
     {
         var dt = Time.DeltaTime;
-        if (trapRotate is not null && !trapRotate.GameObject.IsDestroyed) trapRotate.Rotation += dir_Rotate * dt;
-        if (!contacMove || target is null || target.GameObject.IsDestroyed) return;
+        if (trapRotate.IsAlive()) trapRotate.Rotation += dir_Rotate * dt;
+        if (!contacMove || !target.IsAlive()) return;
 
-        var mover = trapMove.IsAlive() && !trapMove.IsDestroyed ? trapMove.Transform : Transform;
+        var mover = trapMove.IsAlive() ? trapMove.Transform : Transform;
         var to = target.Position;
         var from = mover.Position;
         var d = to - from;

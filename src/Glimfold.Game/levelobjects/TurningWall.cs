@@ -1,6 +1,5 @@
 using Glimfold.Engine.Physics;
 using Glimfold.Engine.Scene;
-using static Glimfold.Optional;
 
 namespace Glimfold;
 

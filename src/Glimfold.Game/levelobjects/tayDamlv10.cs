@@ -1,7 +1,6 @@
 using Glimfold.Engine.Physics;
 using Glimfold.Engine.Scene;
 using Glimfold.Engine.Tweening;
-using static Glimfold.Optional;
 
 namespace Glimfold;
 

@@ -157,7 +157,7 @@ public class FlyViewManager : Component
     public void ZoomIcon()
     {
         var target = targetTrans;
-        if (target is null || !target.GameObject.IsAlive()) return;
+        if (!target.IsAlive()) return;
         Engine.Tweens.Scale(target, ZoomScale, ZoomHalfDuration)
             .OnComplete(() =>
             {
@@ -212,7 +212,7 @@ public class FlyViewManager : Component
         fly.FlySlowDownTo(position + scatter, ScatterDuration);
         yield return new WaitForSeconds(ScatterDuration);
 
-        if (targetTrans is null || !targetTrans.GameObject.IsAlive())
+        if (!targetTrans.IsAlive())
         {
             Arrive(fly, n);
             yield break;

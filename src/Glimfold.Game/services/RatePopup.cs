@@ -36,7 +36,7 @@ public sealed class RatePopup : Component
     {
         GameObject.SetActive(true);
         ClearStars();
-        if (container is not null && container.GameObject.IsAlive())
+        if (container.IsAlive())
         {
             Engine.Tweens.Kill(container);
             Engine.Tweens.Scale(container, Vector2.One, OpenSeconds, Ease.OutBack);
@@ -47,7 +47,7 @@ public sealed class RatePopup : Component
     public void OnClose()
     {
         UIController.instance.IfAlive()?.FadeOutPanel();
-        if (container is not null && container.GameObject.IsAlive())
+        if (container.IsAlive())
         {
             Engine.Tweens.Kill(container);
             container.LocalScale = Vector2.Zero;

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Glimfold.Engine.Scene;
 
 namespace Glimfold;
@@ -6,7 +7,7 @@ namespace Glimfold;
 internal static class ServiceInstances
 {
     /// <summary>True when <paramref name="c"/> is a live component of the engine the game runs on now.</summary>
-    public static bool IsLive(Component? c) =>
+    public static bool IsLive([NotNullWhen(true)] Component? c) =>
         c.IsAlive() && !c.IsDestroying && (!GameRuntime.HasEngine || ReferenceEquals(c.Engine, GameRuntime.Engine));
 
     /// <summary>The stored instance when live, else the first live one in the scene (which is then stored).</summary>

@@ -81,7 +81,7 @@ public sealed class UIController : Component
             if (sound.IsAlive()) sound.PlayBackgroundSound(sound.listMusicGamePlay);
             if (coinCanvasGroup.IsAlive())
             {
-                coinCanvasGroup!.BlocksRaycasts = false;
+                coinCanvasGroup.BlocksRaycasts = false;
                 coinCanvasGroup.Alpha = 0f;
                 coinCanvasGroup.GameObject.SetActive(false);
             }
@@ -108,7 +108,7 @@ public sealed class UIController : Component
             Utility.Delay(() => callback?.Invoke(), 0f);
             return;
         }
-        fadeScreen!.GameObject.SetActive(true);
+        fadeScreen.GameObject.SetActive(true);
         Engine.Tweens.Fade(fadeScreen, 1f, FadeScreenSeconds, Ease.InBack).OnComplete(() =>
         {
             EndFadeScreen();
@@ -136,7 +136,7 @@ public sealed class UIController : Component
     private void ShowPanel(float seconds)
     {
         if (!panelPopup.IsAlive()) return;
-        panelPopup!.GameObject.SetActive(true);
+        panelPopup.GameObject.SetActive(true);
         StartCoroutine(FadeIn(panelPopup, seconds, null));
     }
 
@@ -176,7 +176,7 @@ public sealed class UIController : Component
         if (!trap.IsAlive()) return;
         var effect = EffectIns();
         if (effect is null) return;
-        effect.Transform.Position = trap!.Transform.Position;
+        effect.Transform.Position = trap.Transform.Position;
         effect.GameObject.SetActive(true);
         OffEffectDam(effect.GameObject);
     }
@@ -197,7 +197,7 @@ public sealed class UIController : Component
             }
         }
         if (!parent.IsAlive()) parent = Engine.CreateObject("EffectDam Pool");
-        var copy = Engine.Instantiate(effectDam!.GameObject, parent!.Transform);
+        var copy = Engine.Instantiate(effectDam.GameObject, parent.Transform);
         var renderer = copy.GetComponent<Renderer>()!;
         list_EffectDam.Add(renderer);
         _EffectIns = renderer;

@@ -17,7 +17,7 @@ namespace Glimfold;
 public sealed class WinPopup : OutcomePopup
 {
     public const string WinFinalLevelKey = "WinFinalLevel";
-    internal const int FirstWinCoins = 10;
+    public const int FirstWinCoins = 10;
     internal const int VideoCoins = 40;
     internal const int VideoCoinsX10 = 100;
     internal const float CoinsDelay = 0.75f;

@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Text;
+using Glimfold.TestHost;
 using Glimfold.Desktop.Media;
 using Glimfold.Desktop.Tests.Window;
 

@@ -5,7 +5,7 @@ using Glimfold.Desktop.Tests.Window;
 namespace Glimfold.Desktop.Tests.Media;
 
 /// <summary>
-/// Runs the real program under Xvfb like <see cref="WindowProcess"/>, but with the environment the media tests choose
+/// Runs the test host (the window host around the media scenes) under Xvfb like <see cref="WindowProcess"/>, but with the environment the media tests choose
 /// (OpenAL's driver or its configuration file, the test video), which the window tests fix.
 /// </summary>
 internal static class MediaProcess
@@ -20,7 +20,7 @@ internal static class MediaProcess
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var a in (string[])["-a", "-s", WindowProcess.XvfbScreen, "dotnet", WindowProcess.Program, .. args, "--verbose"])
+        foreach (var a in (string[])["-a", "-s", WindowProcess.XvfbScreen, "dotnet", WindowProcess.TestHost, .. args, "--verbose"])
             psi.ArgumentList.Add(a);
         psi.Environment.Remove("ALSOFT_DRIVERS");
         WindowProcess.KeepOutOfThePlayersFolders(psi);

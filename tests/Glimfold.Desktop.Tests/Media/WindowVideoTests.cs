@@ -1,3 +1,4 @@
+using Glimfold.TestHost;
 using Glimfold.Desktop.Media;
 using Glimfold.Desktop.Tests.Window;
 using Glimfold.Engine.Mathematics;

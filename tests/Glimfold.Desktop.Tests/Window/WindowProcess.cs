@@ -21,6 +21,10 @@ public static class WindowProcess
 
     public static string Program => Path.Combine(AppContext.BaseDirectory, "Glimfold.dll");
 
+    /// <summary>The window tests' own program (tests/Glimfold.TestHost): the same window host around scenes built in
+    /// code, which the shipped program does not carry.</summary>
+    public static string TestHost => Path.Combine(AppContext.BaseDirectory, "Glimfold.TestHost.dll");
+
     public sealed record Result(int ExitCode, string Output);
 
     /// <summary>
@@ -28,6 +32,9 @@ public static class WindowProcess
     /// (frame counts, exceptions), which a normal start keeps to the log file.
     /// </summary>
     public static Result Run(params string[] args) => Start(["dotnet", Program, .. args, "--verbose"]);
+
+    /// <summary>As <see cref="Run"/>, with the test host in place of the game.</summary>
+    public static Result RunTestHost(params string[] args) => Start(["dotnet", TestHost, .. args, "--verbose"]);
 
     /// <summary>As <see cref="Run"/>, with variables set for this child only (never for the whole test process,
     /// whose other tests start children at the same time).</summary>
@@ -44,13 +51,19 @@ public static class WindowProcess
     /// </summary>
     public static Result RunDriven(string driver, params string[] args) => RunDrivenWith([], driver, args);
 
+    /// <summary>As <see cref="RunDriven"/>, with the test host in place of the game.</summary>
+    public static Result RunTestHostDriven(string driver, params string[] args) => RunProgramDriven(TestHost, [], driver, args);
+
     /// <summary>As <see cref="RunDriven"/>, with variables set for this child only.</summary>
-    public static Result RunDrivenWith((string Name, string Value)[] environment, string driver, params string[] args)
+    public static Result RunDrivenWith((string Name, string Value)[] environment, string driver, params string[] args) =>
+        RunProgramDriven(Program, environment, driver, args);
+
+    private static Result RunProgramDriven(string program, (string Name, string Value)[] environment, string driver, string[] args)
     {
         var script = "\"$@\" & pid=$!\n" +
                      "wid=$(timeout 60 xdotool search --sync --onlyvisible --name '^Glimfold$' | head -1)\n" +
                      driver + "\nwait $pid";
-        return Start(["bash", "-c", script, "bash", "dotnet", Program, .. args, "--verbose"], environment);
+        return Start(["bash", "-c", script, "bash", "dotnet", program, .. args, "--verbose"], environment);
     }
 
     /// <summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Glimfold.TestHost;
 using Glimfold.Desktop.Window;
 using Glimfold.Engine.Mathematics;
 using Glimfold.Engine.Rendering;
@@ -67,7 +68,7 @@ public sealed class WindowTests : IDisposable
             File.WriteAllText(file, script);
             args.AddRange(["--input", file]);
         }
-        var result = driver is null ? WindowProcess.Run([.. args]) : WindowProcess.RunDriven(driver, [.. args]);
+        var result = driver is null ? WindowProcess.RunTestHost([.. args]) : WindowProcess.RunTestHostDriven(driver, [.. args]);
         _output.WriteLine(result.Output);
         Assert.Equal(0, result.ExitCode);
         Assert.True(File.Exists(png), "no screenshot was written");

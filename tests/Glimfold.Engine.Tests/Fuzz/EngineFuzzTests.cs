@@ -1,3 +1,4 @@
+using Glimfold.Drills;
 using Glimfold.Engine.Diagnostics;
 
 namespace Glimfold.Engine.Tests.Fuzz;

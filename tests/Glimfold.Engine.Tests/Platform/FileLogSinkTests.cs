@@ -57,11 +57,14 @@ public class FileLogSinkTests
         Assert.Single(File.ReadAllLines(path));
     }
 
+    // The log file is named after the program the host runs.
+    private static readonly CommandLineProgram Program = new(new ApplicationInfo("Glimfold"));
+
     [Fact]
     public void Host_logging_writes_to_the_log_file_under_the_data_folder()
     {
         using var dir = new TempFolder();
-        var options = HostOptionsParser.Parse(["--data-dir", dir.Path]).Options!;
+        var options = HostOptionsParser.Parse(["--data-dir", dir.Path], Program).Options!;
         var marker = Guid.NewGuid().ToString("N");
         using (HostLogging.Start(options)) Log.Info(marker);
         Log.Info("after detaching " + marker);
@@ -77,7 +80,7 @@ public class FileLogSinkTests
     {
         using var dir = new TempFolder();
         var args = verbose ? new[] { "--data-dir", dir.Path, "--verbose" } : ["--data-dir", dir.Path];
-        var options = HostOptionsParser.Parse(args).Options!;
+        var options = HostOptionsParser.Parse(args, Program).Options!;
         var marker = Guid.NewGuid().ToString("N");
         var console = new StringWriter();
         var before = Console.Out;

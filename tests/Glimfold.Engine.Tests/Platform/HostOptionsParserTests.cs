@@ -1,99 +1,133 @@
+using System.Net;
 using Glimfold.Engine.Platform;
+using Glimfold.Engine.Platform.Web;
 
 namespace Glimfold.Engine.Tests.Platform;
 
+/// <summary>The host's command line as any program extends it (the game's own options are tested with the program).</summary>
 public class HostOptionsParserTests
 {
-    private static HostOptions Parse(params string[] args)
+    /// <summary>A program's options: a switch, a value and an optional value; "--count" refuses what is not a digit.</summary>
+    private sealed class Extra : ICommandLineExtension
     {
-        var r = HostOptionsParser.Parse(args);
-        Assert.True(r.Succeeded, r.Error);
-        Assert.Null(r.Error);
-        return r.Options!;
-    }
+        public List<(string Name, string? Value)> Read { get; } = new();
 
-    [Fact]
-    public void No_arguments_give_the_defaults()
-    {
-        var o = Parse();
-        Assert.Equal(new HostOptions(), o);
-        Assert.False(o.Headless);
-        Assert.Equal("main", o.Scene);
-        Assert.Null(o.Frames);
-        Assert.Equal(1f / 60f, o.HeadlessFrameTime);
-    }
+        public IReadOnlyList<CommandLineOption> Options { get; } =
+        [
+            new("--fast", "go fast"),
+            new("--count", "how many") { ValueName = "N" },
+            new("--open", "open FILE, or a new one") { ValueName = "FILE", ValueIsOptional = true },
+        ];
 
-    [Fact]
-    public void Every_option_is_read_in_both_value_forms()
-    {
-        var o = Parse("--headless", "--data-dir", "/d", "--cache-dir=/c", "--frames", "600", "--frame-time=0.02",
-            "--realtime", "--level", "99", "--input", "in.txt", "--log=/l/x.log", "--scene", "menu",
-            "--screenshot", "s.png", "--window", "540x960", "--remote-config", "https://example.org/rc.json", "--help",
-            "--dev", "--verbose", "--contact-sheet=sheet.png");
-        Assert.Equal(new HostOptions
+        /// <summary>"--count" needs "--fast": a rule between options, told once the line is read.</summary>
+        string? ICommandLineExtension.Complete() =>
+            Read.Any(r => r.Name == "--count") && Read.All(r => r.Name != "--fast") ? "--count goes with --fast" : null;
+
+        string? ICommandLineExtension.Read(string name, string? value)
         {
-            Headless = true, DataDirectory = "/d", CacheDirectory = "/c", Frames = 600, FrameTime = 0.02f,
-            Realtime = true, Level = 99, InputFile = "in.txt", LogFile = "/l/x.log", Scene = "menu",
-            ScreenshotFile = "s.png", WindowWidth = 540, WindowHeight = 960,
-            RemoteConfigUrl = "https://example.org/rc.json", ShowHelp = true, Dev = true, Verbose = true,
-            ContactSheetFile = "sheet.png",
-        }, o);
-        Assert.Equal(0.02f, o.HeadlessFrameTime);
+            if (name == "--count" && !(value ?? "").All(char.IsAsciiDigit)) return $"--count expects digits, got '{value}'";
+            Read.Add((name, value));
+            return null;
+        }
     }
 
+    private static readonly ApplicationInfo Tool = new("Tool Box") { Version = "2.5", ContentVariable = "TOOL_BOX_CONTENT" };
+
     [Fact]
-    public void A_repeated_option_keeps_its_last_value_and_the_folders_reach_the_engine()
+    public void A_programs_options_are_read_in_order_by_the_hosts_rules()
     {
-        var o = Parse("--level", "3", "--level", "7", "--data-dir", "/tmp/a", "--cache-dir", "/tmp/b", "--headless");
-        Assert.Equal(7, o.Level);
-        var e = o.ToEngineOptions();
-        Assert.Equal(("/tmp/a", "/tmp/b", true), (e.DataDirectory, e.CacheDirectory, e.Headless));
-        Assert.Equal(Path.Combine("/tmp/a", "logs", "glimfold.log"), o.ResolveLogFile());
-        Assert.Equal("/x.log", (o with { LogFile = "/x.log" }).ResolveLogFile());
+        var extra = new Extra();
+        var program = new CommandLineProgram(Tool) { DefaultScene = "start", Extensions = [extra] };
+        var r = HostOptionsParser.Parse(["--fast", "--count", "3", "--headless", "--open", "--count=12", "--open", "a.txt",
+            "--open=b.txt", "--open=", "--open"], program);
+        Assert.True(r.Succeeded, r.Error);
+        Assert.True(r.Options!.Headless);
+        Assert.Equal(("start", Tool), (r.Options.Scene, r.Options.Application));
+        Assert.Equal([("--fast", null), ("--count", "3"), ("--open", null), ("--count", "12"), ("--open", "a.txt"),
+            ("--open", "b.txt"), ("--open", ""), ("--open", null)], extra.Read);
     }
 
     [Theory]
-    [InlineData("unknown option '--fullscreen'", "--fullscreen")]
-    [InlineData("unexpected argument 'level5'", "level5")]
-    [InlineData("unknown option '-x'", "-x")]
-    [InlineData("--frames needs a value", "--frames")]
-    [InlineData("--frames needs a value", "--frames=")]
-    [InlineData("--frames expects", "--frames", "0")]
-    [InlineData("--frames expects", "--frames", "-5")]
-    [InlineData("--frames expects", "--frames", "ten")]
-    [InlineData("--frames expects", "--frames", "1.5")]
-    [InlineData("--frames expects", "--frames", "99999999999")]
-    [InlineData("--level expects", "--level", "0")]
-    [InlineData("--level expects", "--level", "100")]
-    [InlineData("--frame-time expects", "--frame-time", "0")]
-    [InlineData("--frame-time expects", "--frame-time", "-0.1")]
-    [InlineData("--frame-time expects", "--frame-time", "2")]
-    [InlineData("--frame-time expects", "--frame-time", "NaN")]
-    [InlineData("--frame-time expects", "--frame-time", "0,02")]
-    [InlineData("--window expects", "--window", "540")]
-    [InlineData("--window expects", "--window", "0x960")]
-    [InlineData("--window expects", "--window", "540x")]
-    [InlineData("--window expects", "--window", "-540x960")]
-    [InlineData("--window expects", "--window", "99999x10")]
-    [InlineData("--remote-config expects", "--remote-config", "ftp://host/x")]
-    [InlineData("--remote-config expects", "--remote-config", "not a url")]
-    [InlineData("--scene needs a name", "--scene", " ")]
-    [InlineData("--headless takes no value", "--headless=yes")]
-    [InlineData("--data-dir needs a value", "--headless", "--data-dir")]
-    public void Bad_command_lines_are_refused_with_a_message_naming_the_problem(string expected, params string[] args)
+    [InlineData("--fast takes no value", "--fast=yes")]
+    [InlineData("--count needs a value", "--count")]
+    [InlineData("--count expects digits, got 'x'", "--count", "x")]
+    [InlineData("--count expects digits, got 'x'", "--count", "x", "--frames", "0")] // the first fault is the one told
+    [InlineData("--frames expects", "--frames", "0", "--count", "x")]
+    [InlineData("unknown option '--level'", "--level", "3")] // an engine with no program has no game options
+    [InlineData("--count goes with --fast", "--count", "3")]
+    public void A_programs_options_are_refused_like_the_hosts(string expected, params string[] args)
     {
-        var r = HostOptionsParser.Parse(args);
+        var r = HostOptionsParser.Parse(args, new CommandLineProgram(Tool) { Extensions = [new Extra()] });
         Assert.False(r.Succeeded);
-        Assert.Null(r.Options);
         Assert.StartsWith(expected, r.Error);
     }
 
     [Fact]
-    public void The_usage_text_lists_every_option()
+    public void The_usage_text_and_the_folders_carry_the_programs_name_and_no_other()
     {
-        foreach (var name in new[] { "--headless", "--data-dir", "--cache-dir", "--frames", "--frame-time", "--realtime",
-                     "--level", "--input", "--log", "--scene", "--screenshot", "--window", "--remote-config", "--help",
-                     "--contact-sheet" })
-            Assert.Contains(name + " ", HostOptionsParser.Usage);
+        var usage = HostOptionsParser.UsageFor(new CommandLineProgram(Tool) { DefaultScene = "start", Extensions = [new Extra()] });
+        foreach (var part in new[] { "Usage: Tool Box [options]", "~/.local/share/Tool Box", "logs/tool box.log",
+                     "$TOOL_BOX_CONTENT", "default \"start\"", "--fast ", "--count N ", "--open [FILE] ", "--help " })
+            Assert.Contains(part, usage);
+        Assert.DoesNotContain("Glimfold", HostOptionsParser.Usage);
+        Assert.DoesNotContain("--level", HostOptionsParser.Usage);
+
+        var o = HostOptionsParser.Parse([], new CommandLineProgram(Tool)).Options!;
+        var engine = o.ToEngineOptions();
+        Assert.Equal(Tool, engine.Application);
+        Assert.Equal("Tool Box", Path.GetFileName(engine.DataDirectory));
+        Assert.Equal("Tool Box", Path.GetFileName(engine.CacheDirectory));
+        Assert.Equal("tool box.log", Path.GetFileName(o.ResolveLogFile()));
+    }
+
+    [Fact]
+    public void Content_is_the_command_lines_folder_then_the_programs_variable_then_the_folder_beside_the_program()
+    {
+        // A variable of this test's own, so no parallel test sees it.
+        var app = new ApplicationInfo("Probe") { ContentVariable = "PROBE_CONTENT_" + Guid.NewGuid().ToString("N") };
+        var beside = Path.Combine(AppContext.BaseDirectory, "content");
+        Assert.Equal(beside, app.ResolveContentRoot(null));
+        Assert.Equal(beside, new EngineOptions().ContentRoot);
+        Environment.SetEnvironmentVariable(app.ContentVariable, "/from/the/variable");
+        try
+        {
+            Assert.Equal("/from/the/variable", app.ResolveContentRoot(null));
+            Assert.Equal("/from/the/line", app.ResolveContentRoot("/from/the/line"));
+            var o = HostOptionsParser.Parse(["--content-dir", "/from/the/line"], new CommandLineProgram(app)).Options!;
+            Assert.Equal("/from/the/line", o.ToEngineOptions().ContentRoot);
+        }
+        finally { Environment.SetEnvironmentVariable(app.ContentVariable, null); }
+        // The build puts the content beside every program that reads it, tests included.
+        Assert.True(File.Exists(Path.Combine(beside, "scenes", "main.json")));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("a/b")]
+    [InlineData("..")]
+    public void An_application_name_is_a_plain_folder_name(string name) =>
+        Assert.ThrowsAny<ArgumentException>(() => new ApplicationInfo(name));
+
+    private sealed class AgentRecorder : HttpMessageHandler
+    {
+        public string? Agent { get; private set; }
+
+        protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
+        {
+            Agent = request.Headers.UserAgent.ToString();
+            return Task.FromResult(new HttpResponseMessage(HttpStatusCode.OK) { Content = new StringContent("ok") });
+        }
+    }
+
+    [Theory]
+    [InlineData("Tool Box", "2.5", "Tool-Box/2.5")]
+    [InlineData("engine", "1.0", "engine/1.0")]
+    public async Task Web_requests_name_the_program_in_their_user_agent(string name, string version, string expected)
+    {
+        var recorder = new AgentRecorder();
+        using var web = new WebRequests(recorder, new ApplicationInfo(name) { Version = version });
+        var result = await web.GetTextAsync("http://example.invalid/x", 100);
+        Assert.True(result.Succeeded);
+        Assert.Equal(expected, recorder.Agent);
     }
 }

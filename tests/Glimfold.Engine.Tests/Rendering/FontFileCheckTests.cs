@@ -1,3 +1,4 @@
+using Glimfold.Drills;
 using System.Buffers.Binary;
 using Glimfold.Engine.Diagnostics;
 using Glimfold.Engine.Rendering;

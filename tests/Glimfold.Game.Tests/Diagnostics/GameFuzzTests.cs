@@ -1,3 +1,4 @@
+using Glimfold.Drills;
 using Glimfold.Engine;
 using Glimfold.Engine.Diagnostics;
 

@@ -76,10 +76,11 @@ public sealed class WebRequestsTests : IDisposable
     [Fact]
     public async Task A_closed_port_is_a_network_error()
     {
-        var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        var port = ((IPEndPoint)listener.LocalEndpoint).Port;
-        listener.Stop();
+        // Bound but not listening: the port refuses connections, and while it is held no other process can start
+        // listening on it, nor can a connection pick it as its own source port (a socket that reaches itself).
+        using var closed = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        closed.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        var port = ((IPEndPoint)closed.LocalEndPoint!).Port;
         var result = await _web.GetTextAsync($"http://127.0.0.1:{port}/", 1024, TimeSpan.FromSeconds(30));
         Assert.Equal(WebOutcome.NetworkError, result.Outcome);
     }

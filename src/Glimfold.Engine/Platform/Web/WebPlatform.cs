@@ -11,6 +11,10 @@ public sealed class WebPlatform
 {
     private IUrlOpener _urlOpener = new LoggingUrlOpener();
     private Func<bool> _reachability = NetworkInterface.GetIsNetworkAvailable;
+    private readonly ApplicationInfo _application;
+
+    /// <param name="application">The program whose name and version the requests' user agent carries.</param>
+    public WebPlatform(ApplicationInfo? application = null) => _application = application ?? ApplicationInfo.Unnamed;
 
     /// <summary>Opens links and shows files; the desktop host puts its system opener here.</summary>
     public IUrlOpener UrlOpener
@@ -20,7 +24,7 @@ public sealed class WebPlatform
     }
 
     /// <summary>The shared HTTP client (made on first use).</summary>
-    public WebRequests Requests => _requests ??= new WebRequests();
+    public WebRequests Requests => _requests ??= new WebRequests(application: _application);
     private WebRequests? _requests;
 
     /// <summary>Where the remote configuration is fetched from, as the host resolved it (command line, environment); null = none given.</summary>

@@ -16,13 +16,19 @@ public sealed class WebRequests : IDisposable
 {
     private readonly HttpMessageHandler? _handler;
     private readonly Lock _clientGate = new();
+    private readonly ApplicationInfo _application;
     private HttpClient? _client;
     private bool _disposed;
 
     /// <summary>Redirects followed before a request is given up.</summary>
     public const int MaxRedirects = 5;
 
-    public WebRequests(HttpMessageHandler? handler = null) => _handler = handler;
+    /// <param name="application">The program named in the user agent (NAME/VERSION); none given, the unnamed one.</param>
+    public WebRequests(HttpMessageHandler? handler = null, ApplicationInfo? application = null)
+    {
+        _handler = handler;
+        _application = application ?? ApplicationInfo.Unnamed;
+    }
 
     // Made on the first request, not at start: a start that asks for nothing never sets up the HTTP stack.
     private HttpClient Client
@@ -36,10 +42,19 @@ public sealed class WebRequests : IDisposable
                 var client = new HttpClient(_handler ?? new SocketsHttpHandler { AllowAutoRedirect = false });
                 // Each call sets its own limit through a linked token; the client's own would only add a second clock.
                 client.Timeout = Timeout.InfiniteTimeSpan;
-                client.DefaultRequestHeaders.UserAgent.Add(new ProductInfoHeaderValue("Glimfold", "1.0"));
+                client.DefaultRequestHeaders.UserAgent.Add(new ProductInfoHeaderValue(Token(_application.Name), Token(_application.Version)));
                 return _client = client;
             }
         }
+    }
+
+    // A user-agent product is an HTTP token: anything else in a name becomes '-'.
+    private static string Token(string text)
+    {
+        var chars = text.ToCharArray();
+        for (var i = 0; i < chars.Length; i++)
+            if (!(char.IsAsciiLetterOrDigit(chars[i]) || chars[i] is '.' or '-' or '_' or '~' or '+')) chars[i] = '-';
+        return chars.Length == 0 ? "-" : new string(chars);
     }
 
     /// <summary>The suffix of the temporary files of downloads under way; one left behind was interrupted.</summary>

@@ -171,7 +171,7 @@ public class ScrollView : Component
                 _warnedNoTemplate = true;
                 return;
             }
-            var go = Engine.Instantiate(cellPrefab, cellContainer is not null && cellContainer.GameObject.IsAlive() ? cellContainer : Transform);
+            var go = Engine.Instantiate(cellPrefab, cellContainer.IsAlive() ? cellContainer : Transform);
             var cell = go.GetComponent<Cell>();
             if (cell is null)
             {

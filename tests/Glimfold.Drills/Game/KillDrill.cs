@@ -5,7 +5,7 @@ using Glimfold.Engine.Diagnostics;
 using Glimfold.Engine.Storage;
 using GameEngine = Glimfold.Engine.Engine;
 
-namespace Glimfold;
+namespace Glimfold.Drills;
 
 /// <summary>What a kill drill saw: kills by moment, and every broken promise of the save.</summary>
 public sealed record KillDrillResult(int Kills, int DuringPlay, int DuringReward, int AfterReward, int Wins, IReadOnlyList<string> Faults)

@@ -3,7 +3,11 @@ using System.Globalization;
 using System.Numerics;
 using Glimfold.Engine.Rendering;
 
-namespace Glimfold.Engine.UI;
+using EngineInstance = Glimfold.Engine.Engine;
+using Glimfold.Engine;
+using Glimfold.Engine.UI;
+
+namespace Glimfold.Bench;
 
 /// <summary>
 /// Figures for the bench tool's interface mode, on a level-select-like screen: a masked vertical scroll view with a
@@ -62,9 +66,9 @@ public static class UIBenchmark
     }
 
     /// <summary>The screen under test: returns the engine and the list's scroll view.</summary>
-    public static (Engine Engine, ScrollRect Scroll) BuildLevelSelect(int items)
+    public static (EngineInstance Engine, ScrollRect Scroll) BuildLevelSelect(int items)
     {
-        var engine = new Engine(new EngineOptions { Headless = true });
+        var engine = new EngineInstance(new EngineOptions { Headless = true });
         engine.Screen.SetSize(1080, 1920);
         var cam = engine.CreateObject("Main Camera");
         cam.Tag = Camera.MainCameraTag;
@@ -122,7 +126,7 @@ public static class UIBenchmark
         return (engine, scroll);
     }
 
-    private static RectTransform Element(Engine engine, string name, Scene.Transform parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 sizeDelta)
+    private static RectTransform Element(EngineInstance engine, string name, Glimfold.Engine.Scene.Transform parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 sizeDelta)
     {
         var rt = engine.CreateObject(name, parent).AddComponent<RectTransform>();
         rt.AnchorMin = anchorMin;

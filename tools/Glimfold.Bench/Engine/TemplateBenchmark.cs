@@ -5,7 +5,11 @@ using System.Text;
 using Glimfold.Engine.Mathematics;
 using Glimfold.Engine.Scene;
 
-namespace Glimfold.Engine.Assets;
+using EngineInstance = Glimfold.Engine.Engine;
+using Glimfold.Engine;
+using Glimfold.Engine.Assets;
+
+namespace Glimfold.Bench;
 
 /// <summary>
 /// A fixed 200-object template for the benchmark tool: every object has a pose and two or three components with
@@ -74,7 +78,7 @@ public static class TemplateBenchmark
     }
 
     /// <summary>Compiles the benchmark template with <paramref name="engine"/>'s loader (not cached).</summary>
-    public static Template Make200ObjectTemplate(Engine engine)
+    public static Template Make200ObjectTemplate(EngineInstance engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
         return engine.Resources.Parse(Make200ObjectJson(), "bench/200-objects.json");
@@ -87,7 +91,7 @@ public static class TemplateBenchmark
     public static double MeasureInstantiateMicroseconds(int iterations = 1000)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(iterations);
-        var engine = new Engine(new EngineOptions { Headless = true });
+        var engine = new EngineInstance(new EngineOptions { Headless = true });
         var template = Make200ObjectTemplate(engine);
         var parent = engine.CreateObject("bench parent").Transform;
         for (var i = 0; i < 50; i++) engine.DestroyImmediate(engine.Instantiate(template, parent));
@@ -108,7 +112,7 @@ public static class TemplateBenchmark
     public static double MeasureLiveCopyMicroseconds(int iterations = 1000)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(iterations);
-        var engine = new Engine(new EngineOptions { Headless = true });
+        var engine = new EngineInstance(new EngineOptions { Headless = true });
         var parent = engine.CreateObject("bench parent").Transform;
         var live = engine.Instantiate(Make200ObjectTemplate(engine), parent);
         for (var i = 0; i < 50; i++) engine.DestroyImmediate(engine.Instantiate(live, parent));

@@ -5,7 +5,7 @@ using Glimfold.Engine.Diagnostics;
 using Glimfold.Engine.Storage;
 using GameEngine = Glimfold.Engine.Engine;
 
-namespace Glimfold;
+namespace Glimfold.Drills;
 
 /// <summary>
 /// The game's readers of outside input for the fuzz runs (the tests, the benchmark tool's fuzz mode): the remote

@@ -4,7 +4,11 @@ using System.Numerics;
 using System.Text;
 using Glimfold.Engine.Mathematics;
 
-namespace Glimfold.Engine.Rendering;
+using EngineInstance = Glimfold.Engine.Engine;
+using Glimfold.Engine;
+using Glimfold.Engine.Rendering;
+
+namespace Glimfold.Bench;
 
 /// <summary>
 /// Figures for the bench tool's drawing mode: start-up rasterisation of typical sprites and the cost of building a
@@ -35,7 +39,7 @@ public static class RenderingBenchmark
     /// <summary>Parse + rasterise + pack <paramref name="count"/> sprites at a 1080 x 1920 window's scale (goal &lt; 300 ms).</summary>
     public static Result StartupRasterisation(string contentRoot, int count)
     {
-        var engine = new Engine(new EngineOptions { ContentRoot = contentRoot, Headless = true });
+        var engine = new EngineInstance(new EngineOptions { ContentRoot = contentRoot, Headless = true });
         engine.Rendering.PixelsPerUnit = 1920 / 10f;
         var names = Enumerable.Range(0, count).Select(i => $"s{i}").ToArray();
         var sw = Stopwatch.StartNew();
@@ -48,7 +52,7 @@ public static class RenderingBenchmark
     /// <summary>BuildFrame with <paramref name="spriteCount"/> sprite renderers in view: time and allocation per frame.</summary>
     public static IEnumerable<Result> FrameBuilding(string contentRoot, int spriteCount, int frames)
     {
-        var engine = new Engine(new EngineOptions { ContentRoot = contentRoot, Headless = true });
+        var engine = new EngineInstance(new EngineOptions { ContentRoot = contentRoot, Headless = true });
         engine.Screen.SetSize(1080, 1920);
         var cam = engine.CreateObject("Main Camera");
         cam.Tag = Camera.MainCameraTag;

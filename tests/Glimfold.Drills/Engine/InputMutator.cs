@@ -1,6 +1,9 @@
 using System.Text;
 
-namespace Glimfold.Engine.Diagnostics;
+using Glimfold.Engine;
+using Glimfold.Engine.Diagnostics;
+
+namespace Glimfold.Drills;
 
 /// <summary>
 /// Seeded damage for the fuzz runs of every reader of outside input (the tests, the benchmark tool's fuzz mode):

@@ -4,18 +4,16 @@ using Glimfold.Engine.Rendering;
 using Glimfold.Engine.Scene;
 using EngineInstance = Glimfold.Engine.Engine;
 
-namespace Glimfold.Desktop.Window;
+namespace Glimfold.TestHost;
 
 /// <summary>
-/// Scenes built in code for the window test and for measuring the drawer (the hidden <c>--scene</c> names
-/// <see cref="Name"/> and <see cref="BenchName"/>). Everything sits at fixed places in fixed colours so a screenshot
-/// can be checked pixel by pixel; the test reads the same constants. The main camera shows the default view (half
+/// The window test's scene, built in code (<c>--scene hosttest</c> of the test host). Everything sits at fixed
+/// places in fixed colours so a screenshot can be checked pixel by pixel; the test reads the same constants. The main camera shows the default view (half
 /// height 5 units, centred on the origin).
 /// </summary>
 public static class HostTestScene
 {
     public const string Name = "hosttest";
-    public const string BenchName = "hostbench";
 
     /// <summary>Layer only the render-texture camera draws.</summary>
     public const int OffscreenLayer = 8;
@@ -72,11 +70,9 @@ public static class HostTestScene
     /// <summary>Side of the marker square drawn at the held pointer (world units).</summary>
     public const float MarkerSize = 0.4f;
 
-    public static bool Matches(string scene) =>
-        string.Equals(scene, Name, StringComparison.OrdinalIgnoreCase) ||
-        string.Equals(scene, BenchName, StringComparison.OrdinalIgnoreCase);
+    public static bool Matches(string? scene) => string.Equals(scene, Name, StringComparison.OrdinalIgnoreCase);
 
-    public static void Build(EngineInstance engine, string scene)
+    public static void Build(EngineInstance engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
         engine.Time.TargetFrameRate = 60; // as the game asks at start-up: the window paces at 60 in real time
@@ -85,12 +81,6 @@ public static class HostTestScene
         var camera = cameraObject.AddComponent<Camera>();
         camera.BackgroundColor = Background;
         camera.CullingMask = ~(1 << OffscreenLayer);
-
-        if (string.Equals(scene, BenchName, StringComparison.OrdinalIgnoreCase))
-        {
-            engine.CreateObject("Bench").AddComponent<BenchDrawing>();
-            return;
-        }
 
         // A second camera far away draws one blue bar into a render texture over a yellow clear.
         var rtCamera = engine.CreateObject("Picture Camera");
@@ -198,71 +188,6 @@ public static class HostTestScene
                 var r = new Rect(m.X - MarkerSize / 2, m.Y - MarkerSize / 2, MarkerSize, MarkerSize);
                 list.AddQuad(TextureRef.White, Matrix3x2.Identity, r, 0, 0, 1, 1, PremultipliedColor.FromStraight(Marker));
             }
-        }
-    }
-
-    /// <summary>
-    /// The drawing load the window must carry at 60 frames a second: 200 rotating 0.6-unit sprites from one
-    /// atlas-like texture (four framed colours) and ten text runs, all rebuilt every frame.
-    /// </summary>
-    private sealed class BenchDrawing : Component, IDrawSource
-    {
-        public const int Sprites = 200;
-        public const int TextRuns = 10;
-        private Texture? _atlas;
-        private FontAsset? _font;
-        private readonly string[] _texts = new string[TextRuns];
-
-        public Camera? DrawCamera => null;
-        public int DrawOrder => 0;
-        public bool IsDrawable => Enabled && GameObject.ActiveInHierarchy;
-
-        protected override void Awake()
-        {
-            _atlas = Atlas();
-            _font = Engine.Rendering.Fonts.Default;
-            for (var i = 0; i < TextRuns; i++) _texts[i] = $"Level {i + 1}  Coins 1234";
-        }
-
-        protected override void OnEnable() => Engine.Rendering.AddDrawSource(this);
-        protected override void OnDisable() => Engine.Rendering.RemoveDrawSource(this);
-
-        public void Draw(DrawContext context)
-        {
-            var list = context.List;
-            var view = context.Pass.View;
-            var t = (float)Engine.Time.TimeAsDouble;
-            var tex = TextureRef.Of(_atlas!);
-            var local = new Rect(-0.3f, -0.3f, 0.6f, 0.6f);
-            for (var i = 0; i < Sprites; i++)
-            {
-                var x = view.XMin + 0.4f + (i % 10) * (view.Width - 0.8f) / 9f;
-                var y = view.YMin + 0.6f + (i / 10) * (view.Height - 1.2f) / 19f;
-                var m = Matrix3x2.CreateRotation(t + i * 0.1f) * Matrix3x2.CreateTranslation(x, y);
-                var cell = i % 4;
-                float u0 = (cell % 2) * 0.5f, v0 = (cell / 2) * 0.5f;
-                list.AddQuad(tex, m, local, u0, v0, u0 + 0.5f, v0 + 0.5f, new PremultipliedColor(230, 230, 230, 230));
-            }
-            if (_font is null) return;
-            for (var i = 0; i < TextRuns; i++)
-                list.AddText(_font, _texts[i], new Vector2(view.XMin + 0.3f, view.YMax - 0.8f - i * 0.9f), 0.5f,
-                    PremultipliedColor.FromStraight(Ink));
-        }
-
-        private static Texture Atlas()
-        {
-            const int cell = 128;
-            var atlas = new Texture("hostbench atlas", cell * 2, cell * 2);
-            Color[] colours = [Mint, Coral, Danger, Info];
-            for (var k = 0; k < 4; k++)
-            {
-                var square = FramedSquare("cell", cell, colours[k], Ink, 6).Pixels;
-                int ox = (k % 2) * cell, oy = (k / 2) * cell;
-                for (var row = 0; row < cell; row++)
-                    square.AsSpan(row * cell * 4, cell * 4).CopyTo(atlas.Pixels.AsSpan(((oy + row) * cell * 2 + ox) * 4));
-            }
-            atlas.MarkChanged();
-            return atlas;
         }
     }
 

@@ -1,6 +1,10 @@
 using System.Diagnostics;
 
-namespace Glimfold.Engine.Audio;
+using EngineInstance = Glimfold.Engine.Engine;
+using Glimfold.Engine;
+using Glimfold.Engine.Audio;
+
+namespace Glimfold.Bench;
 
 /// <summary>
 /// Figures for the bench tool's media mode: what starting a one-shot costs in steady state (bytes allocated and
@@ -20,7 +24,7 @@ public static class AudioBenchmark
         ArgumentOutOfRangeException.ThrowIfLessThan(perFrame, 1);
         ArgumentOutOfRangeException.ThrowIfLessThan(frames, 1);
         const float dt = 1f / 60f;
-        var engine = new Engine(new EngineOptions { Headless = true });
+        var engine = new EngineInstance(new EngineOptions { Headless = true });
         var source = engine.CreateObject("effects").AddComponent<AudioSource>();
         var clip = new AudioClip("blip", new short[4410], 1, 44100); // 0.1 s: six frames
         for (var i = 0; i < 120; i++)
@@ -46,7 +50,7 @@ public static class AudioBenchmark
         var voices = engine.Audio.ActiveVoiceCount;
 
         // The advance alone: a frame of the same engine without the audio system costs the rest.
-        var quiet = new Engine(new EngineOptions { Headless = true });
+        var quiet = new EngineInstance(new EngineOptions { Headless = true });
         quiet.CreateObject("effects");
         for (var i = 0; i < 120; i++) quiet.Frame(dt);
         var bare = Stopwatch.StartNew();

@@ -3,7 +3,10 @@ using Glimfold.Engine.Audio;
 using Glimfold.Engine.Platform;
 using Glimfold.Engine.Rendering;
 
-namespace Glimfold.Engine.Diagnostics;
+using Glimfold.Engine;
+using Glimfold.Engine.Diagnostics;
+
+namespace Glimfold.Drills;
 
 /// <summary>
 /// The engine's readers of outside input, with samples from the content folder, for <see cref="FuzzRun"/>: fonts,

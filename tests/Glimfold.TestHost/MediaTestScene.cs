@@ -7,10 +7,10 @@ using Glimfold.Engine.Scene;
 using Glimfold.Engine.Video;
 using EngineInstance = Glimfold.Engine.Engine;
 
-namespace Glimfold.Desktop.Media;
+namespace Glimfold.TestHost;
 
 /// <summary>
-/// Hidden scenes for the media tests. <c>--scene hostaudio</c>: a loud 440 Hz tone of <see cref="ToneSeconds"/> played
+/// The media tests' scenes (of the test host). <c>--scene hostaudio</c>: a loud 440 Hz tone of <see cref="ToneSeconds"/> played
 /// at start, so a test can record what the sound device heard (OpenAL's wave writer). <c>--scene hostvideo</c>: the
 /// file named by <see cref="VideoVariable"/> plays, looping, into a render texture that a quad shows over
 /// <see cref="VideoRect"/> on a <see cref="Background"/> screen, so a screenshot shows whether frames reached the GPU.

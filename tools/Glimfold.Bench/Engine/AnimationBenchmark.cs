@@ -4,7 +4,11 @@ using System.Text;
 using Glimfold.Engine.Particles;
 using Glimfold.Engine.Rendering;
 
-namespace Glimfold.Engine.Animation;
+using EngineInstance = Glimfold.Engine.Engine;
+using Glimfold.Engine;
+using Glimfold.Engine.Animation;
+
+namespace Glimfold.Bench;
 
 /// <summary>
 /// Figures for the bench tool's media mode: 20 animated figures of 15 bones (each switching animation every two
@@ -42,7 +46,7 @@ public static class AnimationBenchmark
 
     private static void Measure(string contentRoot, int frames, Action<string, double, string> add)
     {
-        var engine = new Engine(new EngineOptions { ContentRoot = contentRoot, Headless = true });
+        var engine = new EngineInstance(new EngineOptions { ContentRoot = contentRoot, Headless = true });
         engine.Screen.SetSize(1080, 1920);
         var cam = engine.CreateObject("Main Camera");
         cam.Tag = Camera.MainCameraTag;
@@ -64,7 +68,7 @@ public static class AnimationBenchmark
             ps.EmissionRate = Particles / 3f;
             ps.StartLifetime = new MinMax(1f);
             ps.Gravity = new System.Numerics.Vector2(0, -4);
-            ps.ColorOverLifetime = [new GradientKey(0, Mathematics.Color.White), new GradientKey(1, Mathematics.Color.Clear)];
+            ps.ColorOverLifetime = [new GradientKey(0, Glimfold.Engine.Mathematics.Color.White), new GradientKey(1, Glimfold.Engine.Mathematics.Color.Clear)];
             ps.SizeOverLifetime = [new CurveKey(0, 1), new CurveKey(1, 0.2f)];
             ps.RandomSeed = (uint)(i + 1);
         }

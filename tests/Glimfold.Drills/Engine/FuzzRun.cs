@@ -1,7 +1,10 @@
 using System.Diagnostics;
 using System.Text;
 
-namespace Glimfold.Engine.Diagnostics;
+using Glimfold.Engine;
+using Glimfold.Engine.Diagnostics;
+
+namespace Glimfold.Drills;
 
 /// <summary>
 /// One reader of outside input under fuzzing: good samples to damage, and the read itself, which answers true when
