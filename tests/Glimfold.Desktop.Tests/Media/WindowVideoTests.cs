@@ -22,7 +22,7 @@ public class WindowVideoTests
             var log = Path.Combine(dir, "log.txt");
             // ffmpeg starts beside the window, as slowly as a loaded machine makes it: the picture is taken once the
             // log says the first frame is on screen (the frame count only bounds the run).
-            var result = WindowProcess.RunDrivenWith([(MediaTestScene.VideoVariable, video)],
+            var result = WindowProcess.RunTestHostDrivenWith([(MediaTestScene.VideoVariable, video)],
                 WindowProcess.LogWaits(log) + "waitfor \"Video: playing 'promo.mp4'\" 60; sleep 0.3; kill -TERM $pid",
                 "--scene", MediaTestScene.VideoName, "--frames", "6000", "--window", "270x480", "--screenshot", png,
                 "--data-dir", Path.Combine(dir, "data"), "--log", log);

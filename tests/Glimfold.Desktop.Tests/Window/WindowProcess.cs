@@ -58,6 +58,10 @@ public static class WindowProcess
     public static Result RunDrivenWith((string Name, string Value)[] environment, string driver, params string[] args) =>
         RunProgramDriven(Program, environment, driver, args);
 
+    /// <summary>As <see cref="RunDrivenWith"/>, with the test host in place of the game.</summary>
+    public static Result RunTestHostDrivenWith((string Name, string Value)[] environment, string driver, params string[] args) =>
+        RunProgramDriven(TestHost, environment, driver, args);
+
     private static Result RunProgramDriven(string program, (string Name, string Value)[] environment, string driver, string[] args)
     {
         var script = "\"$@\" & pid=$!\n" +
