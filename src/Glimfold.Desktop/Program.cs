@@ -38,13 +38,15 @@ if (options.InputFile is not null)
 }
 
 using var logging = HostLogging.Start(options);
+// The workshop's check runs here, in a process of its own: the game's singletons are static.
+if (game.CheckLevelFile is { } checkLevel) return WorkshopCheck.RunChild(checkLevel, game.CheckReportFile!);
 
 // The game, as both hosts put it onto their engine; startLevel is the level this start goes straight into.
 void LoadGame(EngineInstance engine, int? startLevel)
 {
     DesktopPlatform.Apply(engine);
     engine.Web.RemoteConfigUrl = game.RemoteConfigUrl;
-    GameStartup.Start(engine, options.Scene, startLevel, game.Dev);
+    GameStartup.Start(engine, options.Scene, startLevel, game.Dev, game.Editor);
 }
 DesktopScene GameScene(int? startLevel) =>
     new(engine => LoadGame(engine, startLevel)) { Prepare = engine => GameStartup.Prepare(engine, options.Scene) };

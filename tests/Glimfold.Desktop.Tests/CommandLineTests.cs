@@ -46,7 +46,8 @@ public class CommandLineTests
         var (o, game, sheet) = Parse("--headless", "--data-dir", "/d", "--cache-dir=/c", "--frames", "600", "--frame-time=0.02",
             "--realtime", "--level", "99", "--input", "in.txt", "--log=/l/x.log", "--scene", "menu",
             "--screenshot", "s.png", "--window", "540x960", "--remote-config", "https://example.org/rc.json", "--help",
-            "--dev", "--verbose", "--contact-sheet=sheet.png", "--content-dir", "/content");
+            "--dev", "--verbose", "--contact-sheet=sheet.png", "--content-dir", "/content",
+            "--check-level", "level.json", "--check-report=report.json");
         Assert.Equal(new HostOptions
         {
             Application = GameCommandLine.Application,
@@ -55,7 +56,11 @@ public class CommandLineTests
             ScreenshotFile = "s.png", WindowWidth = 540, WindowHeight = 960,
             ShowHelp = true, Verbose = true, ContentDirectory = "/content",
         }, o);
-        Assert.Equal(new GameOptions { Level = 99, RemoteConfigUrl = "https://example.org/rc.json", Dev = true }, game);
+        Assert.Equal(new GameOptions
+        {
+            Level = 99, RemoteConfigUrl = "https://example.org/rc.json", Dev = true,
+            CheckLevelFile = "level.json", CheckReportFile = "report.json",
+        }, game);
         Assert.Equal("sheet.png", sheet);
         Assert.Equal(0.02f, o.HeadlessFrameTime);
     }
@@ -99,6 +104,9 @@ public class CommandLineTests
     [InlineData("--scene needs a name", "--scene", " ")]
     [InlineData("--headless takes no value", "--headless=yes")]
     [InlineData("--data-dir needs a value", "--headless", "--data-dir")]
+    [InlineData("--check-level and --check-report go together", "--check-level", "level.json")]
+    [InlineData("--check-level and --check-report go together", "--check-report", "report.json")]
+    [InlineData("--check-level needs a value", "--check-level")]
     public void Bad_command_lines_are_refused_with_a_message_naming_the_problem(string expected, params string[] args)
     {
         var r = ParseResult(args);
@@ -112,7 +120,7 @@ public class CommandLineTests
     {
         foreach (var name in new[] { "--headless", "--data-dir", "--cache-dir", "--frames", "--frame-time", "--realtime",
                      "--level", "--input", "--log", "--scene", "--screenshot", "--window", "--remote-config", "--help",
-                     "--contact-sheet", "--content-dir", "--dev", "--verbose" })
+                     "--contact-sheet", "--content-dir", "--dev", "--verbose", "--editor", "--check-level", "--check-report" })
             Assert.Contains(name + " ", HostOptionsParser.UsageFor(NewLine().Program));
     }
 
@@ -124,4 +132,13 @@ public class CommandLineTests
                      "<data dir>/logs/glimfold.log", "default \"main\"", "$GLIMFOLD_CONTENT", "(1..99)" })
             Assert.Contains(part, usage);
     }
+
+    [Theory]
+    [InlineData(null, "--verbose")]
+    [InlineData("", "--editor")]                              // a new level
+    [InlineData("", "--editor", "--window", "540x960")]       // an option after it is not its file
+    [InlineData("my level.json", "--editor", "my level.json")]
+    [InlineData("a.json", "--editor=a.json", "--verbose")]
+    public void The_editor_takes_its_level_file_only_when_one_follows(string? expected, params string[] args) =>
+        Assert.Equal(expected, Parse(args).Game.Editor);
 }

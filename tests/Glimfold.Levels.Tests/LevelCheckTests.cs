@@ -6,7 +6,8 @@ namespace Glimfold.Levels.Tests;
 /// <summary>
 /// Every level is fair and, from level 4 on, a puzzle. Each case plays the real game headless on a fresh engine
 /// (<see cref="LevelPlay"/>): the hint path wins at a calm and at a quick pace and after waits spread over a cycle;
-/// a straight drag to the target does not win. The rules are listed in content/levels/README.md.
+/// a straight drag to the target does not win. The rules are listed in content/levels/README.md; the rules' code is
+/// <see cref="LevelFairness"/>, which the workshop's check shares.
 /// </summary>
 [Collection(LevelCheckCollection.Name)]
 public class LevelCheckTests
@@ -14,7 +15,7 @@ public class LevelCheckTests
     public const int PuzzleFrom = 4;
 
     /// <summary>Waits before the stroke, spread over the longest cycle a level may have (10 s).</summary>
-    public static readonly float[] Waits = [2.5f, 5f, 7.5f];
+    public static readonly float[] Waits = [.. LevelFairness.Waits];
 
     public static IEnumerable<int> LevelNumbers()
     {
@@ -31,10 +32,7 @@ public class LevelCheckTests
     [MemberData(nameof(Levels))]
     public void The_hint_path_wins_at_a_calm_and_at_a_quick_pace(int level)
     {
-        var failures = new List<string>();
-        foreach (var (pace, name) in new[] { (LevelPlay.CalmPace, "calm"), (LevelPlay.QuickPace, "quick") })
-            if (WinningMoment(level, 0, pace) is { Found: false } m)
-                failures.Add($"at a {name} pace ({pace} units/s) {m.Failure}");
+        var failures = LevelFairness.PaceFailures(() => LevelPlay.Start(level));
         Assert.True(failures.Count == 0, $"level {level}: " + string.Join("; ", failures));
     }
 
@@ -42,20 +40,13 @@ public class LevelCheckTests
     [MemberData(nameof(Levels))]
     public void The_hint_path_wins_after_a_wait(int level)
     {
-        var failures = new List<string>();
-        foreach (var wait in WaitsFor(level))
-            if (WinningMoment(level, wait, LevelPlay.UsualPace) is { Found: false } m)
-                failures.Add($"after a wait of {wait} s {m.Failure}");
+        var failures = LevelFairness.WaitFailures(() => LevelPlay.Start(level));
         Assert.True(failures.Count == 0, $"level {level}: " + string.Join("; ", failures));
     }
 
     /// <summary>A winning moment after the wait, or a failure message saying how the stroke at the wait ended.</summary>
-    public static (bool Found, string Failure) WinningMoment(int level, float wait, float pace)
-    {
-        var m = LevelPlay.FindWinningMoment(level, wait, pace);
-        return (m.Found, m.Found ? "" :
-            $"the hint path ended in {m.AtWaitDetail}, and no start within the next {LevelPlay.LongestCycle} s wins for a second's window");
-    }
+    public static (bool Found, string Failure) WinningMoment(int level, float wait, float pace) =>
+        LevelFairness.WinningMoment(() => LevelPlay.Start(level), wait, pace);
 
     /// <summary>The waiting rule on level 15, whose bridge is there by day: with days of 5 s a player who arrives
     /// at nightfall waits for the next day; with days of 2 s, too short for the stroke, no moment wins (the first
@@ -96,20 +87,13 @@ public class LevelCheckTests
 
     /// <summary>The waits a level must survive: a countdown is the level's own clock, so there the player may
     /// look for at most half of it before the stroke.</summary>
-    public static IEnumerable<float> WaitsFor(int level)
-    {
-        var play = LevelPlay.Start(level);
-        var countdown = play.Level.GetComponentsInChildren<ReserveTime>(includeInactive: true)
-            .Select(c => c.time).DefaultIfEmpty(float.PositiveInfinity).Min();
-        return Waits.Where(w => w <= countdown / 2);
-    }
+    public static IEnumerable<float> WaitsFor(int level) => LevelFairness.WaitsFor(() => LevelPlay.Start(level));
 
     public static (LevelOutcome Outcome, LevelPlay Play) StraightDrag(int level)
     {
-        var play = LevelPlay.Start(level);
-        var path = play.HintPath();
-        Assert.True(path.Count >= 1, $"level {level} has no hint path");
-        return (play.Stroke([path[^1]]), play);
+        var (outcome, play) = LevelFairness.StraightDrag(() => LevelPlay.Start(level));
+        Assert.True(play.HintPath().Count >= 1, $"level {level} has no hint path");
+        return (outcome, play);
     }
 
     public static string Format(Vector2 v) => $"({v.X:0.00}, {v.Y:0.00})";

@@ -11,18 +11,19 @@ namespace Glimfold.Levels.Tests;
 /// <summary>
 /// Nothing the player needs lies under the HUD's top bar or off the 9:16 view: the targets with their markers,
 /// the traps, the captive, the countdown, the hint line and the arm's bends at the hint path's wrapped pose. The bar is measured
-/// from the HUD's own layout on a 1080x1920 screen; moving parts are watched for one longest cycle (10 s).
+/// from the HUD's own layout on a 1080x1920 screen; moving parts are watched for one longest cycle (10 s). The rule's
+/// code is <see cref="LevelFrame"/>, which the workshop's check shares.
 /// </summary>
 [Collection(LevelCheckCollection.Name)]
 public class LevelFrameCheckTests
 {
     /// <summary>Room kept below the HUD bar's lowest edge (world units): a target's arrow touching the buttons
     /// reads as part of them.</summary>
-    public const float HudMargin = 0.15f;
+    public const float HudMargin = LevelFrame.HudMargin;
 
     /// <summary>How far a picture's box may poke past the playfield's edge: the kit's pictures keep a clear
     /// margin round what they show (the target arrow's is 0.08).</summary>
-    public const float EdgeTolerance = 0.08f;
+    public const float EdgeTolerance = LevelFrame.EdgeTolerance;
 
     [Fact]
     public void The_hud_bar_is_measured_where_its_buttons_end()
@@ -69,83 +70,17 @@ public class LevelFrameCheckTests
     }
 
     /// <summary>Every needed part seen outside the playfield over <paramref name="watch"/> seconds, and every hint point.</summary>
-    public static SortedSet<string> FrameFaults(LevelPlay play, float watch)
-    {
-        var failures = new SortedSet<string>(StringComparer.Ordinal);
-        var field = Playfield(play);
-        void Check(string what, Rect r)
-        {
-            if (r.Width == 0 && r.Height == 0 && r.Min == Vector2.Zero) return;
-            if (r.YMax > field.YMax + EdgeTolerance)
-                failures.Add($"{what} reaches under the HUD bar (its top {r.YMax:0.00} is above {field.YMax + EdgeTolerance:0.00}, " +
-                             $"the playfield's top {field.YMax:0.00} plus a picture's margin {EdgeTolerance}: lower it by {r.YMax - field.YMax - EdgeTolerance + 0.005f:0.00})");
-            if (r.XMin < field.XMin - EdgeTolerance || r.XMax > field.XMax + EdgeTolerance || r.YMin < field.YMin - EdgeTolerance)
-                failures.Add($"{what} lies off the view ({LevelViewCheckTests.Format(r)} outside {LevelViewCheckTests.Format(field)})");
-        }
-
-        var line = play.HintLine();
-        for (var i = 0; i < line.Count; i++) Check($"hint point P{i}", new Rect(line[i].X, line[i].Y, 0.001f, 0.001f));
-
-        for (var t = 0f; t <= watch; t += 0.1f)
-        {
-            foreach (var target in play.Level.GetComponentsInChildren<TargetEffect>())
-                Check($"target {LevelViewCheckTests.Path(target.GameObject)}", Drawn(target.GameObject));
-            foreach (var c in play.Level.GetComponentsInChildren<Collider>())
-                if (c.GameObject.Layer == Layers.Trap && c.IsInWorld)
-                    Check($"trap {LevelViewCheckTests.Path(c.GameObject)}", c.Bounds);
-            foreach (var captive in play.Level.GetComponentsInChildren<SkeletonAnimation>())
-                if (captive.SkeletonName == "captive") Check($"captive {LevelViewCheckTests.Path(captive.GameObject)}", Drawn(captive.GameObject));
-            foreach (var clock in play.Level.GetComponentsInChildren<ReserveTime>())
-                foreach (var picture in clock.GetComponentsInChildren<Image>())
-                    Check($"countdown {LevelViewCheckTests.Path(picture.GameObject)}", picture.RectTransform.WorldBounds);
-            if (play.Hand.sttTarget is { } sign && sign && sign.ActiveInHierarchy && sign.Transform.LocalScale.X > 0.5f)
-                Check($"status sign {LevelViewCheckTests.Path(sign)}", Drawn(sign));
-            play.Wait(0.1f);
-        }
-        return failures;
-    }
+    public static SortedSet<string> FrameFaults(LevelPlay play, float watch) => LevelFrame.FrameFaults(play, watch);
 
     /// <summary>The arm's bend points (shoulder and wrist left out), world units.</summary>
-    public static List<Vector2> ArmBends(LevelPlay play)
-    {
-        var arm = play.Hand.hand!.Arm;
-        var bends = new List<Vector2>();
-        for (var i = 1; i <= arm.BendCount; i++) bends.Add(arm.GetNode(i));
-        return bends;
-    }
+    public static List<Vector2> ArmBends(LevelPlay play) => LevelFrame.ArmBends(play);
 
     /// <summary>The view at 1080x1920 with its top cut at the HUD bar.</summary>
-    public static Rect Playfield(LevelPlay play)
-    {
-        var view = play.Engine.MainCamera!.WorldRect;
-        return Rect.FromMinMax(view.Min, new Vector2(view.XMax, PlayfieldTop(play)));
-    }
+    public static Rect Playfield(LevelPlay play) => LevelFrame.Playfield(play);
 
     /// <summary>The lowest edge of the HUD's top row (its buttons and title), less <see cref="HudMargin"/>.</summary>
-    public static float PlayfieldTop(LevelPlay play)
-    {
-        var hud = UIController.instance?.gamePlay ?? throw new InvalidOperationException("no HUD");
-        var lowest = float.PositiveInfinity;
-        foreach (var child in hud.Transform.Children)
-            if (child.GameObject.ActiveSelf && child.GameObject.GetComponent<RectTransform>() is { } rt)
-                lowest = MathF.Min(lowest, rt.WorldBounds.YMin);
-        return lowest - HudMargin;
-    }
+    public static float PlayfieldTop(LevelPlay play) => LevelFrame.PlayfieldTop(play);
 
     /// <summary>What an object and everything under it draws: sprites and skeletons, by their draw commands.</summary>
-    public static Rect Drawn(GameObject go)
-    {
-        var min = new Vector2(float.PositiveInfinity);
-        var max = new Vector2(float.NegativeInfinity);
-        foreach (var s in go.GetComponentsInChildren<SpriteRenderer>())
-            if (s.Color.A > 0.05f && s.Transform.LossyScale is { X: not 0, Y: not 0 } && s.WorldBounds is { } b) { min = Vector2.Min(min, b.Min); max = Vector2.Max(max, b.Max); }
-        var list = new DrawList();
-        foreach (var k in go.GetComponentsInChildren<SkeletonAnimation>())
-        {
-            list.Clear();
-            k.Skeleton.Draw(list, go.Engine.Rendering, k.Transform.LocalToWorld, Color.White);
-            foreach (var v in list.Vertices) { min = Vector2.Min(min, v.Position); max = Vector2.Max(max, v.Position); }
-        }
-        return float.IsInfinity(min.X) ? default : Rect.FromMinMax(min, max);
-    }
+    public static Rect Drawn(GameObject go) => LevelFrame.Drawn(go);
 }

@@ -119,6 +119,23 @@ def glyphs():
             solid(s, circle(20, y, 8), shadow=False)
     mk("list", list_)
 
+    def workshop(s):
+        # A pencil over a card: the level workshop, where one makes levels.
+        solid(s, rect(48, 54, 40, 34, 6))
+        s.add(path("M57 65 H79 M57 76 H72").draw("none", INK, 5))
+        solid(s, rpoly([(22, 70), (64, 28), (72, 36), (30, 78)], 3), YELLOW)
+        solid(s, rpoly([(64, 28), (72, 20), (80, 28), (72, 36)], 3), RED, shadow=False)
+        s.add(rpoly([(22, 70), (30, 78), (14, 86)], 2).draw(INK, INK, 4))
+    mk("workshop", workshop)
+
+    def delete(s):
+        # A bin: throw the selected parts away.
+        solid(s, rpoly([(26, 32), (74, 32), (68, 88), (32, 88)], 6))
+        s.add(path("M42 44 L44 78 M58 44 L56 78").draw("none", INK, 5))
+        solid(s, rect(18, 20, 64, 12, 5), shadow=False)
+        solid(s, rect(40, 10, 20, 12, 4), shadow=False)
+    mk("delete", delete)
+
     def share(s):
         stroke_glyph(s, "M28 50 L70 26 M28 50 L70 74", 8)
         for x, y in ((28, 50), (72, 24), (72, 76)):

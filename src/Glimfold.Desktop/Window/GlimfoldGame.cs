@@ -75,6 +75,8 @@ public sealed class GlimfoldGame : Game
         Window.Title = Title;
         Window.AllowUserResizing = true;
         Window.ClientSizeChanged += OnClientSizeChanged;
+        // Typed characters (with the keyboard layout applied) for the game's text fields; SDL delivers them between frames.
+        Window.TextInput += (_, e) => { if (IsActive) _engine.Input.Type(e.Character); };
         // Focus lost mid-drag: the button's release may never reach us, so the finger lifts here.
         Deactivated += (_, _) =>
         {

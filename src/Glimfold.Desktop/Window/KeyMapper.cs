@@ -21,6 +21,10 @@ public sealed class KeyMapper
         (Keys.R, Key.R), (Keys.P, Key.P), (Keys.Tab, Key.Tab),
         (Keys.LeftShift, Key.Shift), (Keys.RightShift, Key.Shift),
         (Keys.F1, Key.F1), (Keys.F2, Key.F2), (Keys.F3, Key.F3),
+        (Keys.LeftControl, Key.Ctrl), (Keys.RightControl, Key.Ctrl), (Keys.LeftAlt, Key.Alt), (Keys.RightAlt, Key.Alt),
+        (Keys.Delete, Key.Delete), (Keys.Back, Key.Backspace), (Keys.Q, Key.Q), (Keys.E, Key.E), (Keys.Z, Key.Z),
+        (Keys.Y, Key.Y), (Keys.OemPlus, Key.Plus), (Keys.Add, Key.Plus), (Keys.OemMinus, Key.Minus),
+        (Keys.Subtract, Key.Minus),
     ];
 
     /// <summary>Controller buttons: A is the finger (as Space), B goes back (as Escape), Start pauses (as P), the

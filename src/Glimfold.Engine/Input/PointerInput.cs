@@ -4,9 +4,13 @@ namespace Glimfold.Engine.Input;
 
 public enum PointerEventKind { Down, Move, Up }
 
-/// <summary>Keys the game reacts to (the host maps its keyboard and a controller's buttons onto these). Shift is
-/// either shift key.</summary>
-public enum Key { Escape, Enter, Space, Left, Right, Up, Down, F1, F2, F3, W, A, S, D, R, P, Tab, Shift }
+/// <summary>Keys the game reacts to (the host maps its keyboard and a controller's buttons onto these). Shift, Ctrl
+/// and Alt are either key of the pair; Plus and Minus are the main row's and the keypad's.</summary>
+public enum Key
+{
+    Escape, Enter, Space, Left, Right, Up, Down, F1, F2, F3, W, A, S, D, R, P, Tab, Shift,
+    Ctrl, Alt, Delete, Backspace, Q, E, Z, Y, Plus, Minus,
+}
 
 /// <summary>The mouse cursor the game asks the host to show: the system arrow, a finger, or none.</summary>
 public enum PointerCursor { Arrow, Finger, Hidden }
@@ -25,6 +29,7 @@ public sealed class PointerInput
     private readonly HashSet<Key> _held = new();
     private Vector2 _stickQueued;
     private float _scrollQueued;
+    private readonly System.Text.StringBuilder _typedQueued = new();
 
     public bool IsPressedThisFrame { get; private set; }
     public bool IsHeld { get; private set; }
@@ -50,6 +55,15 @@ public sealed class PointerInput
     public void PointerUp(float x, float y) => Enqueue(PointerEventKind.Up, new Vector2(x, y));
     public void Scroll(float notches) => _scrollQueued += notches;
     public void KeyPressed(Key key) => _keysQueued.Add(key);
+
+    /// <summary>A character typed (the host's text input: the keyboard layout applied); control characters are dropped.</summary>
+    public void Type(char c)
+    {
+        if (!char.IsControl(c)) _typedQueued.Append(c);
+    }
+
+    /// <summary>The characters typed since the last frame, in order (for text fields).</summary>
+    public string TypedText { get; private set; } = "";
 
     /// <summary>A key went down: pressed this frame, and held until <see cref="KeyUp"/>.</summary>
     public void KeyDown(Key key)
@@ -99,5 +113,7 @@ public sealed class PointerInput
         _held.Clear();
         foreach (var k in _heldQueued) _held.Add(k);
         Stick = _stickQueued;
+        TypedText = _typedQueued.Length == 0 ? "" : _typedQueued.ToString();
+        _typedQueued.Clear();
     }
 }

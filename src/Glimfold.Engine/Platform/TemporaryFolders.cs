@@ -10,7 +10,7 @@ namespace Glimfold.Engine.Platform;
 /// </summary>
 public static class TemporaryFolders
 {
-    private const string RootPrefix = "glimfold-scratch-";
+    internal const string RootPrefix = "engine-scratch-";
     private static readonly Lazy<string> LazyRoot = new(CreateRoot, LazyThreadSafetyMode.ExecutionAndPublication);
 
     /// <summary>This process's root (created on first use).</summary>

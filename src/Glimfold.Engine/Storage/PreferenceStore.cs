@@ -598,7 +598,7 @@ public sealed class PreferenceStore : IDisposable
         error = null;
         header = default;
         if (!File.Exists(path)) return true;
-        var dir = Path.Combine(Path.GetTempPath(), "glimfold-prefs-" + Guid.NewGuid().ToString("N"));
+        var dir = Path.Combine(Path.GetTempPath(), "store-copy-" + Guid.NewGuid().ToString("N"));
         try
         {
             Directory.CreateDirectory(dir);

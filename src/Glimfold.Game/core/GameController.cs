@@ -14,7 +14,7 @@ namespace Glimfold;
 /// controller's, which reads <see cref="currentLevelID"/>.
 /// </summary>
 [ExecutionOrder(-100)]
-public sealed class GameController : Component
+public sealed partial class GameController : Component
 {
     public const string LevelPath = LevelRules.LevelPath;
 
@@ -131,6 +131,7 @@ public sealed class GameController : Component
     internal bool TryLoadLevel(int id)
     {
         var template = LevelTemplate(id);
+        if (template is not null || PlayableLevel(id) is not null) Custom = null;
         if (template is null)
         {
             var why = UnloadableReason(id);
@@ -246,7 +247,7 @@ public sealed class GameController : Component
         if (Outcome != LevelOutcome.None)
         {
             var ended = Outcome == LevelOutcome.Won ? "a win" : "a loss";
-            Log.Info($"Level {currentLevelID} already ended in {ended}; a later {kind} report is ignored");
+            Log.Info($"Level {(Custom is { } c ? "'" + c.Title + "'" : currentLevelID.ToString(System.Globalization.CultureInfo.InvariantCulture))} already ended in {ended}; a later {kind} report is ignored");
             return;
         }
         Outcome = won ? LevelOutcome.Won : LevelOutcome.Lost;
@@ -256,6 +257,17 @@ public sealed class GameController : Component
         {
             ui.currentState = UIController.State.None;
             SetActive(ui.hintObj, false);
+        }
+        if (Custom is not null)
+        {
+            Callback finish = () => FinishCustom(won, serial);
+            if (currentLevel.IsAlive())
+            {
+                if (won) currentLevel.Win(finish);
+                else currentLevel.Lose(finish);
+            }
+            else TaskUtil.Delay(this, () => finish(), LevelContent.OutcomeSeconds);
+            return;
         }
         Callback done = () => TaskUtil.Delay(this, () =>
         {

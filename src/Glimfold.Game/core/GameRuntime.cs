@@ -25,11 +25,15 @@ public static class GameRuntime
     /// </summary>
     public static bool DevKeys { get; set; }
 
+    /// <summary>--editor: open the level workshop at start, on this level file ("" = a new level); null = a normal start.</summary>
+    public static string? WorkshopStart { get; set; }
+
     /// <summary>Forgets the engine and the development switch (<see cref="GameStatics.Reset"/>).</summary>
     internal static void Reset()
     {
         _engine = null;
         DevKeys = false;
+        WorkshopStart = null;
     }
 
     internal static void LogMissingEngine(string what) => Log.Error($"{what}: the game has no engine yet; ignored.");

@@ -15,7 +15,8 @@ public static class GameStartup
     /// <summary>
     /// Loads <paramref name="sceneName"/> ("main" unless told otherwise); throws when the scene is missing or broken.
     /// <paramref name="startLevel"/> (the development option --level) makes this start go straight into that level,
-    /// as a first start does. <paramref name="devKeys"/> (--dev) turns on the development keys.
+    /// as a first start does. <paramref name="devKeys"/> (--dev) turns on the development keys. <paramref name="workshop"/>
+    /// (--editor) opens the level workshop first, on that file ("" = a new level).
     /// </summary>
     /// <summary>
     /// The reading part of <see cref="Start"/>, which a host may run ahead on another thread while nothing else
@@ -32,7 +33,7 @@ public static class GameStartup
         Parallel.Invoke(() => _ = engine.Prefs, () => engine.Resources.LoadOrThrow(path));
     }
 
-    public static void Start(GameEngine engine, string? sceneName = null, int? startLevel = null, bool devKeys = false)
+    public static void Start(GameEngine engine, string? sceneName = null, int? startLevel = null, bool devKeys = false, string? workshop = null)
     {
         ArgumentNullException.ThrowIfNull(engine);
         ComponentTypes.Register(typeof(GameStartup).Assembly);
@@ -40,6 +41,7 @@ public static class GameStartup
         GameStatics.Reset();
         GameRuntime.Engine = engine;
         GameRuntime.DevKeys = devKeys;
+        GameRuntime.WorkshopStart = workshop;
         GamePrefs.Store = engine.Prefs;
 
         if (startLevel is { } level)

@@ -67,6 +67,24 @@ public sealed class LevelPlay
         return play;
     }
 
+    /// <summary>Starts the game headless on a fresh engine and save and plays <paramref name="templateJson"/> as a
+    /// custom level (<see cref="GameController.PlayCustom(string, string, CustomLevelHooks)"/>): a level that is not
+    /// one of the numbered ones. Throws when the template does not compile or has no hand.</summary>
+    public static LevelPlay StartCustom(string templateJson)
+    {
+        ArgumentNullException.ThrowIfNull(templateJson);
+        var engine = StartGame(null);
+        for (var i = 0; i < 8; i++) engine.Frame(Dt);
+        var game = GameController.instance ?? throw new InvalidOperationException("the game has no level controller");
+        var template = engine.Resources.Parse(templateJson, "custom level");
+        if (!game.PlayCustom(template, "CUSTOM", new CustomLevelHooks(() => { }, _ => { })))
+            throw new InvalidOperationException("the custom level did not load");
+        for (var i = 0; i < 8; i++) engine.Frame(Dt);
+        var play = Attach(engine) ?? throw new InvalidOperationException("the custom level has no hand");
+        play.Time = 8 * Dt;
+        return play;
+    }
+
     /// <summary>The game on a fresh headless engine (1080x1920) and an in-memory save, as a first start: straight
     /// into <paramref name="level"/>, or into the saved current level (1 on a fresh save) when null. No frame run yet.
     /// Its data, cache and pictures folders are temporary: a check run never writes into the player's folders.</summary>
@@ -211,8 +229,15 @@ public sealed class LevelPlay
     /// </summary>
     /// <param name="prepare">Changes each fresh level before its wait (a test's fixture).</param>
     public static Moment FindWinningMoment(int level, float wait, float pace, IReadOnlyList<Vector2>? points = null,
+        Action<LevelPlay>? prepare = null) => FindWinningMoment(() => Start(level), wait, pace, points, prepare);
+
+    /// <summary><see cref="FindWinningMoment(int, float, float, IReadOnlyList{Vector2}?, Action{LevelPlay}?)"/> for any
+    /// level: <paramref name="begin"/> makes each fresh play (<see cref="Start"/>, <see cref="StartCustom"/>).</summary>
+    public static Moment FindWinningMoment(Func<LevelPlay> begin, float wait, float pace, IReadOnlyList<Vector2>? points = null,
         Action<LevelPlay>? prepare = null)
     {
+        ArgumentNullException.ThrowIfNull(begin);
+        var level = begin;
         var (first, detail) = StrokeAt(level, wait, pace, points, prepare);
         if (first == LevelOutcome.Win) return new Moment(true, wait, first, detail);
         var run = 0;
@@ -228,9 +253,15 @@ public sealed class LevelPlay
 
     /// <summary>One stroke on a fresh engine, started <paramref name="start"/> seconds after the level opened.</summary>
     public static (LevelOutcome Outcome, string Detail) StrokeAt(int level, float start, float pace,
+        IReadOnlyList<Vector2>? points = null, Action<LevelPlay>? prepare = null) =>
+        StrokeAt(() => Start(level), start, pace, points, prepare);
+
+    /// <summary>One stroke on a fresh play made by <paramref name="begin"/>, started <paramref name="start"/> seconds after the level opened.</summary>
+    public static (LevelOutcome Outcome, string Detail) StrokeAt(Func<LevelPlay> begin, float start, float pace,
         IReadOnlyList<Vector2>? points = null, Action<LevelPlay>? prepare = null)
     {
-        var play = Start(level);
+        ArgumentNullException.ThrowIfNull(begin);
+        var play = begin();
         prepare?.Invoke(play);
         var path = points ?? play.HintPath();
         if (path.Count == 0) return (LevelOutcome.None, "no hint path");

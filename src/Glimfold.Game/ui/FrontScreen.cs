@@ -14,7 +14,11 @@ public enum FrontKind
 
     /// <summary>The HUD is up but the level no longer takes input (an outcome is running).</summary>
     Outcome,
-    LevelSelect, Home, None,
+    LevelSelect, Home,
+
+    /// <summary>The level workshop (it reads its own keys).</summary>
+    Workshop,
+    None,
 }
 
 public static class FrontScreen
@@ -42,6 +46,7 @@ public static class FrontScreen
         if (ui.listLevel is { } list && list.IsAlive() && list.container is { } c && c.IsAlive() && c.ActiveInHierarchy)
             return (FrontKind.LevelSelect, list.GameObject);
         if (ui.home is { } home && Open(home)) return (FrontKind.Home, home.GameObject);
+        if (ui.workshop is { } workshop && Open(workshop)) return (FrontKind.Workshop, workshop.GameObject);
         return (FrontKind.None, null);
     }
 

@@ -62,6 +62,12 @@ public sealed class GamePlay : UIScreen
         Switch(() =>
         {
             if (UI.IfAlive()?.hintObj is { } h && h.IsAlive()) h.SetActive(true);
+            // A level of the player's own goes back to where it came from (the workshop).
+            if (Game is { PlayingCustom: true } custom && custom.IsAlive())
+            {
+                custom.ExitCustom();
+                return;
+            }
             if (Game is { } g && g.IsAlive()) g.DestroyLevel();
             if (Sound is { } s) s.PlayBackgroundSound(s.listMusicSelectLevel);
             OnClose();
@@ -79,7 +85,8 @@ public sealed class GamePlay : UIScreen
         {
             if (Game is not { } g || !g.IsAlive()) return;
             MarkRetry();
-            g.LoadLevel(g.currentLevelID);
+            if (g.PlayingCustom) g.ReplayCustom();
+            else g.LoadLevel(g.currentLevelID);
             OnOpen();
         });
     }

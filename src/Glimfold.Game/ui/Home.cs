@@ -100,6 +100,20 @@ public sealed class Home : UIScreen
         });
     }
 
+    /// <summary>To the level workshop, behind the fade; progress is not touched there.</summary>
+    public void OnClickWorkshop()
+    {
+        var workshop = UI.IfAlive()?.workshop;
+        if (_leaving || workshop is null || !workshop) return;
+        _leaving = true;
+        Switch(() =>
+        {
+            _leaving = false;
+            OnClose();
+            if (workshop) workshop.OnOpen();
+        });
+    }
+
     public void OnSkinButtonClick()
     {
         var shop = UI.IfAlive()?.skinPopup;

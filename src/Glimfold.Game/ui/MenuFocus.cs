@@ -53,7 +53,8 @@ public sealed class MenuFocus : Component
             _kind = kind;
             if (kind != FrontKind.Busy) Log.Info($"Keys: {kind} in front");
         }
-        if (root is null || kind is FrontKind.Play or FrontKind.Outcome or FrontKind.Busy)
+        // The workshop reads the arrows itself (they nudge the selection); it is a mouse tool.
+        if (root is null || kind is FrontKind.Play or FrontKind.Outcome or FrontKind.Busy or FrontKind.Workshop)
         {
             _root = null;
             _focused = null;

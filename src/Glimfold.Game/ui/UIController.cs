@@ -28,6 +28,7 @@ public sealed class UIController : Component
 
     public State currentState = State.None;
     public Home? home;
+    public WorkshopScreen? workshop;
     public ListLevel? listLevel;
     public GamePlay? gamePlay;
     public WinPopup? winPopup;
@@ -71,6 +72,15 @@ public sealed class UIController : Component
         var game = GameController.instance;
         var level = game.IsAlive() ? game.currentLevelID : SectionSettings.CurrentLevel;
         var sound = SoundManager.instance;
+        // --editor: straight into the workshop (on the file given, else a new level); progress is left as it is.
+        if (GameRuntime.WorkshopStart is { } start && workshop)
+        {
+            SectionSettings.FirstOpen = false;
+            if (home) home!.OnClose();
+            workshop!.OpenAtStart(start);
+            if (skinPopup) skinPopup!.InitData();
+            return;
+        }
         // The controller's copy of the saved current level is a level that can be played; only content without any
         // playable level leaves the home screen in front instead of an empty HUD.
         if (SectionSettings.FirstOpen && level != SectionSettings.TotalLevel && (!game.IsAlive() || game.TryLoadLevel(game.currentLevelID)))

@@ -62,12 +62,18 @@ public static class WindowProcess
     public static Result RunTestHostDrivenWith((string Name, string Value)[] environment, string driver, params string[] args) =>
         RunProgramDriven(TestHost, environment, driver, args);
 
-    private static Result RunProgramDriven(string program, (string Name, string Value)[] environment, string driver, string[] args)
+    /// <summary>As <see cref="RunDrivenWith"/>, allowed <paramref name="limit"/> in all (a session that waits on
+    /// child processes of its own, such as the workshop's check, needs more than the usual limit).</summary>
+    public static Result RunDrivenFor(TimeSpan limit, (string Name, string Value)[] environment, string driver, params string[] args) =>
+        RunProgramDriven(Program, environment, driver, args, limit);
+
+    private static Result RunProgramDriven(string program, (string Name, string Value)[] environment, string driver, string[] args,
+        TimeSpan? limit = null)
     {
         var script = "\"$@\" & pid=$!\n" +
                      "wid=$(timeout 60 xdotool search --sync --onlyvisible --name '^Glimfold$' | head -1)\n" +
                      driver + "\nwait $pid";
-        return Start(["bash", "-c", script, "bash", "dotnet", program, .. args, "--verbose"], environment);
+        return Start(["bash", "-c", script, "bash", "dotnet", program, .. args, "--verbose"], environment, limit);
     }
 
     /// <summary>
@@ -87,8 +93,9 @@ public static class WindowProcess
         "waitcount() { local n=$(( ${3:-60} * 10 )); for i in $(seq 1 $n); do [ \"$(count \"$1\")\" -ge \"$2\" ] 2>/dev/null && return 0; alive || break; sleep 0.1; done; gaveup \"$2 x '$1'\"; }\n" +
         "waitgeometry() { local n=$(( ${2:-60} * 10 )); for i in $(seq 1 $n); do xdotool getwindowgeometry $wid 2>/dev/null | grep -qF -- \"$1\" && return 0; alive || break; sleep 0.1; done; gaveup \"the window at '$1'\"; }\n";
 
-    private static Result Start(string[] command, (string Name, string Value)[]? environment = null)
+    private static Result Start(string[] command, (string Name, string Value)[]? environment = null, TimeSpan? limit = null)
     {
+        var wait = limit ?? Timeout;
         var xvfb = XvfbRun ?? throw new InvalidOperationException("xvfb-run is not installed");
         var psi = new ProcessStartInfo(xvfb)
         {
@@ -109,10 +116,10 @@ public static class WindowProcess
         process.Start();
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
-        if (!process.WaitForExit(Timeout))
+        if (!process.WaitForExit(wait))
         {
             process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"the window did not exit within {Timeout.TotalSeconds} s:\n{output}");
+            throw new TimeoutException($"the window did not exit within {wait.TotalSeconds} s:\n{output}");
         }
         process.WaitForExit(); // drains the output readers
         lock (output) return new Result(process.ExitCode, output.ToString());

@@ -18,7 +18,7 @@ public static class GameFuzzReaders
     public static IReadOnlyList<FuzzReader> All(GameEngine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        return [RemoteList(), StoredRecords(), Templates(engine), SavedValues()];
+        return [RemoteList(), StoredRecords(), Templates(engine), SavedValues(), WorkshopLevels(engine)];
     }
 
     public static FuzzReader RemoteList() => FuzzReader.Text("remote-list",
@@ -51,6 +51,45 @@ public static class GameFuzzReaders
         if (Directory.Exists(prefabs)) files.AddRange(Directory.GetFiles(prefabs, "*.json", SearchOption.AllDirectories).Order().Take(12));
         return FuzzReader.Text("templates", files.Select(File.ReadAllText).ToArray(),
             text => engine.Resources.Parse(text, "fuzz") is not null, e => e is TemplateException);
+    }
+
+    /// <summary>
+    /// Level files as the workshop opens them (the player's own, imported ones): a file is taken or refused with
+    /// its problems, never thrown at; a taken level saves to text that loads as the same level, and edits on it
+    /// undo to the same text.
+    /// </summary>
+    private static readonly int[] WorkshopSampleLevels = [1, 12, 41, 90];
+
+    public static FuzzReader WorkshopLevels(GameEngine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        var content = new WorkshopContent(engine.Options.ContentRoot);
+        var samples = WorkshopSampleLevels
+            .Select(n => Path.Combine(content.ContentRoot, "levels", $"lv{n}.json"))
+            .Where(File.Exists).Select(File.ReadAllText).ToArray();
+        return FuzzReader.Text("workshop-levels", samples, text =>
+        {
+            var load = WorkshopLevel.Load(text, "fuzz.json", content);
+            if (load.Level is not { } level)
+            {
+                Expect(load.Problems.Count > 0 && load.Problems.All(p => p.StartsWith("fuzz.json: ", StringComparison.Ordinal)),
+                    "a refusal without a message naming the file");
+                return false;
+            }
+            var saved = level.ToTemplate();
+            var again = WorkshopLevel.Load(saved, "fuzz.json", content);
+            Expect(again.Level is { } l && l.SameAs(level), "a taken level did not load back the same: " + again.Message);
+            var history = new EditHistory(level);
+            foreach (var part in level.Parts.ToList())
+            {
+                history.Do(new MoveParts([part.Id], new System.Numerics.Vector2(0.5f, -0.25f)));
+                history.Do(new DuplicateParts([part.Id], System.Numerics.Vector2.One));
+                foreach (var list in part.PointListNames) history.Do(new InsertPoint(part.Id, list, 0, System.Numerics.Vector2.Zero));
+            }
+            while (history.Undo()) { }
+            Expect(level.ToTemplate() == saved, "undoing every edit did not bring the level back");
+            return true;
+        });
     }
 
     // Keys the game reads back, with the facade that reads each.

@@ -44,9 +44,9 @@ public class TemporaryFoldersTests
         {
             using var gone = Process.Start(new ProcessStartInfo("true") { UseShellExecute = false })!;
             gone.WaitForExit();
-            var deadRoot = Directory.CreateDirectory(Path.Combine(parent, "glimfold-scratch-" + gone.Id, "data-x")).Parent!.FullName;
-            var liveRoot = Directory.CreateDirectory(Path.Combine(parent, "glimfold-scratch-" + Environment.ProcessId)).FullName;
-            var other = Directory.CreateDirectory(Path.Combine(parent, "glimfold-scratch-notapid")).FullName;
+            var deadRoot = Directory.CreateDirectory(Path.Combine(parent, TemporaryFolders.RootPrefix + gone.Id, "data-x")).Parent!.FullName;
+            var liveRoot = Directory.CreateDirectory(Path.Combine(parent, TemporaryFolders.RootPrefix + Environment.ProcessId)).FullName;
+            var other = Directory.CreateDirectory(Path.Combine(parent, TemporaryFolders.RootPrefix + "notapid")).FullName;
 
             TemporaryFolders.RemoveLeftovers(parent);
 

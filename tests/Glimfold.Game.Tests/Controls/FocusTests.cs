@@ -36,7 +36,7 @@ public class FocusTests
         var host = ScreenHost.AtHome(5, 5);
         host.Frames(40);
         // The settings group is folded (its switches at scale 0), so only what a finger could press is walked.
-        Assert.Equal(["BtnPlay", "BtnSelectLevel", "CrossAds", "BtnSkins", "BtnSettings", "BtnPlay"], TabWalk(host, 6));
+        Assert.Equal(["BtnPlay", "BtnSelectLevel", "CrossAds", "BtnSkins", "BtnWorkshop", "BtnSettings", "BtnPlay"], TabWalk(host, 7));
         host.Engine.Input.KeyDown(Key.Shift);
         Tap(host, Key.Tab); // back round, from Play to the last
         host.Engine.Input.KeyUp(Key.Shift);

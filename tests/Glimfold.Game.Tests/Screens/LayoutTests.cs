@@ -145,6 +145,45 @@ public sealed class LayoutTests
             RateController.instance!.ratePopup!.Show();
             h.Frames(60);
         });
+        yield return ("workshop", h =>
+        {
+            h.UI.home!.OnClose();
+            h.UI.workshop!.OnOpen();
+            h.Frames(10);
+        });
+        yield return ("workshop with a part selected", h =>
+        {
+            h.UI.home!.OnClose();
+            var ws = h.UI.workshop!;
+            ws.OnOpen();
+            h.Frames(5);
+            ws.Select(ws.Document!.Parts.First(p => p.Prefab == WorkshopLevel.HandRigPrefab).Id);
+            h.Frames(5);
+        });
+        yield return ("workshop message", h =>
+        {
+            h.UI.home!.OnClose();
+            h.UI.workshop!.OnOpen();
+            h.Frames(5);
+            h.UI.workshop.ShowMessage("This file was refused", "levels/broken.json: line 3, position 7: not JSON");
+            h.Frames(5);
+        });
+        yield return ("workshop check", h =>
+        {
+            h.UI.home!.OnClose();
+            h.UI.workshop!.OnOpen();
+            h.Frames(5);
+            h.UI.workshop.ShowCheck(new WorkshopCheckView(false, ["the solution does not win at a calm pace", "a straight drag wins"], "Bends: 0   Path length: 5.7"));
+            h.Frames(5);
+        });
+        yield return ("workshop my levels", h =>
+        {
+            h.UI.home!.OnClose();
+            h.UI.workshop!.OnOpen();
+            h.Frames(5);
+            h.UI.workshop.OpenMyLevels();
+            h.Frames(5);
+        });
         yield return ("sponsored video playing", h =>
         {
             InLevel(h, 5);

@@ -1,0 +1,240 @@
+using System.Globalization;
+using System.Numerics;
+using Glimfold.Engine.Diagnostics;
+using Glimfold.Engine.Input;
+using Glimfold.Engine.Mathematics;
+using Glimfold.Engine.Rendering;
+using Glimfold.Engine.Scene;
+using Glimfold.Engine.UI;
+
+namespace Glimfold;
+
+/// <summary>
+/// The level workshop: the 9:16 level view on a grid beside a palette of the kit's parts, an inspector for the
+/// selection, and the Record / Check / Play / Save buttons with the author's own levels. The level being made is
+/// built live in the level's place with the world clock stopped, so what is drawn is what the game will play;
+/// after every edit it is built again from the document. The main camera is narrowed onto the view while the
+/// workshop is open and given back when it closes. Main thread; real time.
+/// </summary>
+public sealed partial class WorkshopScreen : UIScreen
+{
+    private IWorkshopDocument? _doc;
+    private GameObject? _live;
+    private readonly SortedSet<int> _selected = new();
+    private WorkshopLayout? _layout;
+    private Vector2 _canvasSize;
+    private float _savedOrtho = 5f;
+    private Vector2 _savedCameraPosition;
+    private bool _cameraTaken;
+    private RectTransform? _root;
+    private RectTransform? _overlay;
+    private PaletteEntry? _armed;
+    private bool _snap = true;
+    private string _title = "New level";
+
+    internal IWorkshopDocument? Document => _doc;
+    internal IReadOnlyCollection<int> Selection => _selected;
+    internal WorkshopLayout? Layout => _layout;
+    internal GameObject? LiveLevel => _live;
+    internal PaletteEntry? Armed => _armed;
+
+    protected override void Awake()
+    {
+        _root = GetComponent<RectTransform>();
+    }
+
+    /// <summary>Opens the workshop on a new level (from home).</summary>
+    public override void OnOpen() => Open(null);
+
+    /// <summary>Opens the workshop on the document given (a new level when null).</summary>
+    public void Open(IWorkshopDocument? document, string? title = null)
+    {
+        GameObject.SetActive(true);
+        SetState(UIController.State.None);
+        ShowMenuBackground(false);
+        if (UI.IfAlive()?.coinCanvasGroup is { } coins && coins) coins.GameObject.SetActive(false);
+        _doc = document ?? _doc ?? NewDocument();
+        if (title is not null) _title = title;
+        _selected.Clear();
+        _armed = null;
+        _mode = Mode.Edit;
+        Engine.Time.WorldTimeScale = 0f;
+        Relayout(force: true);
+        Rebuild();
+        if (Sound is { } s) s.PlayBackgroundSound(s.listMusicMainMenu);
+    }
+
+    /// <summary>--editor: opens on the file given (a refused file leaves a new level and says why), else a new level.</summary>
+    public void OpenAtStart(string file)
+    {
+        if (file.Length == 0) { Open(null); return; }
+        var loaded = WorkshopDocuments.OpenPath(Engine, file);
+        Open(loaded.Document, loaded.Document is null ? null : Path.GetFileNameWithoutExtension(file));
+        if (loaded.Error is { } err) ShowMessage("This file was refused", err);
+    }
+
+    public override void OnClose()
+    {
+        DestroyLive();
+        GiveCameraBack();
+        Engine.Time.WorldTimeScale = 1f;
+        ClosePopups();
+        GameObject.SetActive(false);
+    }
+
+    /// <summary>Back to home, behind the fade.</summary>
+    public void OnClickBack()
+    {
+        if (_leaving) return;
+        _leaving = true;
+        _cancelCheck?.Invoke();
+        Switch(() =>
+        {
+            _leaving = false;
+            OnClose();
+            ShowMenuBackground(true);
+            if (UI.IfAlive()?.home is { } home && home) home.OnOpen();
+        });
+    }
+
+    private bool _leaving;
+
+    private IWorkshopDocument NewDocument() => WorkshopDocuments.New(Engine);
+
+    protected override void Update()
+    {
+        Relayout(force: false);
+        if (_doc is null) return;
+        if (_mode == Mode.Record) { WatchRecording(); return; }
+        PollCheck();
+        if (_mode != Mode.Edit) return;
+        if (PopupOpen)
+        {
+            if (_typing is not null) ReadTyping();
+            else if (Engine.Input.IsKeyPressedThisFrame(Key.Escape) || Engine.Input.IsKeyPressedThisFrame(Key.Enter)) ClosePopups();
+            return;
+        }
+        ReadKeys();
+        ReadPointer();
+        DrawOverlay();
+    }
+
+    // ---- layout -----------------------------------------------------------------------------------------------
+
+    private Canvas? RootCanvas => GetComponentInParent<Canvas>() is { } c ? c.RootCanvas : null;
+
+    private void Relayout(bool force)
+    {
+        if (RootCanvas is not { } canvas || _root is null) return;
+        var size = canvas.Size;
+        if (!force && size == _canvasSize && _layout is not null) return;
+        _canvasSize = size;
+        _layout = WorkshopLayout.For(size);
+        Log.Info($"Workshop: laid out for a canvas of {size.X:0} x {size.Y:0} ({(_layout.Wide ? "wide" : "narrow")})");
+        BuildInterface(_layout);
+        TakeCamera();
+    }
+
+    private void TakeCamera()
+    {
+        if (Engine.MainCamera is not { } cam || _layout is null) return;
+        if (!_cameraTaken)
+        {
+            _savedOrtho = cam.OrthographicSize;
+            _savedCameraPosition = cam.Transform.Position;
+            _cameraTaken = true;
+        }
+        var (ortho, at) = _layout.Camera(_canvasSize.Y);
+        cam.OrthographicSize = ortho;
+        cam.Transform.Position = at;
+    }
+
+    private void GiveCameraBack()
+    {
+        if (!_cameraTaken) return;
+        _cameraTaken = false;
+        if (Engine.MainCamera is not { } cam) return;
+        cam.OrthographicSize = _savedOrtho;
+        cam.Transform.Position = _savedCameraPosition;
+    }
+
+    /// <summary>Canvas units (from the canvas centre) to world units and back, through the narrowed camera.</summary>
+    private Vector2 CanvasToWorld(Vector2 c) => RootCanvas is { } canvas && Engine.MainCamera is { } cam
+        ? cam.Transform.Position + c * canvas.WorldUnitsPerCanvasUnit : c;
+
+    private Vector2 WorldToCanvas(Vector2 w) => RootCanvas is { } canvas && Engine.MainCamera is { } cam
+        ? (w - cam.Transform.Position) / canvas.WorldUnitsPerCanvasUnit : w;
+
+    private Vector2 PointerWorld() => Engine.MainCamera is { } cam ? cam.ScreenToWorldPoint(Engine.Input.Position) : Vector2.Zero;
+
+    private bool PointerInView()
+    {
+        if (_layout is null) return false;
+        return _layout.View.Contains(WorldToCanvas(PointerWorld()));
+    }
+
+    // ---- the live level ---------------------------------------------------------------------------------------
+
+    /// <summary>Builds the level from the document again (after every edit): what the view shows is the template.</summary>
+    private void Rebuild()
+    {
+        DestroyLive();
+        if (_doc is null) return;
+        var game = Game;
+        var parent = game is { } g && g ? g.levelParent : null;
+        var template = WorkshopWidgets.TryParse(Engine, _doc.Template(), "workshop level", out var problem);
+        if (template is null)
+        {
+            ShowMessage("This level cannot be built", problem ?? "unknown problem");
+            return;
+        }
+        try { _live = Engine.Instantiate(template, parent); }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or KeyNotFoundException or Glimfold.Engine.Assets.TemplateException)
+        {
+            Log.Error($"Workshop: the level could not be built ({e.Message})");
+            ShowMessage("This level cannot be built", e.Message);
+            _live = null;
+        }
+        _selected.RemoveWhere(id => !_doc.Parts.Any(p => p.Id == id));
+        RefreshInspector();
+        RefreshButtons();
+    }
+
+    private void DestroyLive()
+    {
+        if (_live is { } live && live)
+        {
+            // Gone from the place at once, so a rebuild in the same frame never shows both.
+            live.SetActive(false);
+            Destroy(live);
+        }
+        _live = null;
+    }
+
+    /// <summary>The world box of each part (drawing order), from its pictures; parts without one get a small box at
+    /// their origin. The backdrop and invisible helpers are left out (null), so they are never picked by accident.</summary>
+    internal List<Rect?> PartBoxes()
+    {
+        var list = new List<Rect?>();
+        if (_doc is null) return list;
+        var parts = _doc.Parts;
+        var root = _live.IfAlive()?.Transform;
+        for (var i = 0; i < parts.Count; i++)
+        {
+            var p = parts[i];
+            if (p.Locked || root is null || i >= root.ChildCount) { list.Add(null); continue; }
+            var child = root.GetChild(i).GameObject;
+            Rect? box = null;
+            foreach (var r in child.GetComponentsInChildren<Renderer>())
+            {
+                if (r.WorldBounds is not { } b) continue;
+                box = box is { } a ? Rect.FromMinMax(Vector2.Min(a.Min, b.Min), Vector2.Max(a.Max, b.Max)) : b;
+            }
+            if (box is { } bb && (bb.Width > 5f && bb.Height > 9f)) { list.Add(null); continue; } // a backdrop
+            list.Add(box ?? (IsHelper(p) ? null : new Rect(p.Position.X - 0.25f, p.Position.Y - 0.25f, 0.5f, 0.5f)));
+        }
+        return list;
+    }
+
+    private static bool IsHelper(ScreenPart p) => p.Prefab is null;
+}

@@ -1,0 +1,170 @@
+using System.Numerics;
+using Glimfold.Engine.Input;
+using Glimfold.Engine.Platform;
+using Glimfold.Engine.Scene;
+using Glimfold.Engine.Storage;
+using Glimfold.Engine.UI;
+
+namespace Glimfold.Game.Tests.Workshop.Screen;
+
+/// <summary>The workshop screen on a headless game: a finger (the engine's pointer) and the keys edit the level on
+/// the view; everything it does is one undoable step; leaving gives back the camera, the clock and the progress.</summary>
+public sealed class WorkshopScreenTests
+{
+    internal static GameTestHost Open(int width = 1080, int height = 1920, PreferenceStore? store = null)
+    {
+        store ??= PreferenceStore.InMemory();
+        store.SetInt("FirstOpenKey", 0);
+        store.SetInt("LastLevelKey", 12);
+        store.SetInt("CurrentLevelKey", 5);
+        store.SetInt(RateController.HasRateKey, 1);
+        var host = new GameTestHost(store).StartGame(width, height);
+        host.Frames(2);
+        host.UI.home!.OnClose();
+        host.UI.workshop!.OnOpen();
+        host.Frames(5);
+        return host;
+    }
+
+    private static Vector2 ScreenOf(GameTestHost h, Vector2 world) => h.Engine.MainCamera!.WorldToScreenPoint(world);
+
+    private static Vector2 ScreenOfItem(GameTestHost h, string name)
+    {
+        var item = h.UI.workshop!.GetComponentsInChildren<Image>().First(i => i.GameObject.Name == "Item " + name);
+        return ScreenOf(h, item.RectTransform.WorldCenter);
+    }
+
+    /// <summary>A held drag of the finger in small steps, as a mouse gives it.</summary>
+    private static void Drag(GameTestHost h, Vector2 from, Vector2 to, int steps = 8)
+    {
+        h.Engine.Input.PointerDown(from.X, from.Y);
+        h.Frames(1);
+        for (var i = 1; i <= steps; i++)
+        {
+            var p = Vector2.Lerp(from, to, i / (float)steps);
+            h.Engine.Input.PointerMove(p.X, p.Y);
+            h.Frames(1);
+        }
+        h.Engine.Input.PointerUp(to.X, to.Y);
+        h.Frames(2);
+    }
+
+    private static void Press(GameTestHost h, params Key[] keys)
+    {
+        foreach (var k in keys) h.Engine.Input.KeyDown(k);
+        h.Frames(1);
+        foreach (var k in keys) h.Engine.Input.KeyUp(k);
+        h.Frames(1);
+    }
+
+    [Fact]
+    public void Opening_builds_the_view_palette_inspector_and_actions_with_the_level_live_and_still()
+    {
+        var host = Open();
+        var ws = host.UI.workshop!;
+        var names = ws.GetComponentsInChildren<RectTransform>().Select(r => r.GameObject.Name).ToHashSet();
+        foreach (var want in new[] { "View", "Palette", "Inspector", "BtnRECORD", "BtnCHECK", "BtnPLAY", "BtnSAVE", "BtnBack", "BtnMyLevels" })
+            Assert.Contains(want, names);
+        Assert.NotNull(ws.LiveLevel);
+        Assert.Equal(0f, host.Engine.Time.WorldTimeScale);
+        Assert.Equal(FrontKind.Workshop, FrontScreen.Find().Kind);
+        // Every kit part has a card.
+        var cards = ws.GetComponentsInChildren<Image>().Count(i => i.GameObject.Name.StartsWith("Item ", StringComparison.Ordinal));
+        Assert.Equal(WorkshopPalette.Load(WorkshopContent.Default()).Count, cards);
+    }
+
+    [Fact]
+    public void A_part_dragged_from_the_palette_lands_on_the_grid_and_keys_edit_it_one_undo_step_each()
+    {
+        var host = Open();
+        var ws = host.UI.workshop!;
+        var doc = ws.Document!;
+        var empty = doc.Template();
+        Drag(host, ScreenOfItem(host, "Brick"), ScreenOf(host, new Vector2(-1.13f, 1.31f)));
+        var brick = Assert.Single(doc.Parts, p => p.Prefab == "prefabs/level/walls/wall_brick");
+        Assert.Equal(new Vector2(-1.25f, 1.25f), brick.Position);
+        Assert.Equal([brick.Id], ws.Selection);
+        var placed = doc.Template();
+
+        // Each key is one edit; undo walks back through them to the level as placed, then to the empty one.
+        Press(host, Key.E);
+        Assert.Equal(-WorkshopHandles.KeyAngle, doc.Parts.Single(p => p.Id == brick.Id).Rotation, 3);
+        Press(host, Key.Plus);
+        Assert.Equal(1.1f, doc.Parts.Single(p => p.Id == brick.Id).Scale.X, 3);
+        Press(host, Key.Ctrl, Key.D);
+        Assert.Equal(2, doc.Parts.Count(p => p.Prefab == brick.Prefab));
+        Press(host, Key.Delete);
+        Assert.Single(doc.Parts, p => p.Prefab == brick.Prefab);
+        for (var i = 0; i < 4; i++) Press(host, Key.Ctrl, Key.Z);
+        Assert.Equal(placed, doc.Template());
+        Press(host, Key.Ctrl, Key.Z);
+        Assert.Equal(empty, doc.Template());
+        Press(host, Key.Ctrl, Key.Y);
+        Assert.Equal(placed, doc.Template());
+    }
+
+    [Fact]
+    public void Dragging_a_part_moves_it_by_grid_steps_and_Alt_moves_it_freely()
+    {
+        var host = Open();
+        var ws = host.UI.workshop!;
+        var doc = ws.Document!;
+        Drag(host, ScreenOfItem(host, "Crate"), ScreenOf(host, new Vector2(0, 1)));
+        var id = ws.Selection.Single();
+        Drag(host, ScreenOf(host, new Vector2(0, 1)), ScreenOf(host, new Vector2(0.6f, 1.9f)));
+        Assert.Equal(new Vector2(0.5f, 2f), doc.Parts.Single(p => p.Id == id).Position);
+        host.Engine.Input.KeyDown(Key.Alt);
+        Drag(host, ScreenOf(host, new Vector2(0.5f, 2f)), ScreenOf(host, new Vector2(0.63f, 2.07f)));
+        host.Engine.Input.KeyUp(Key.Alt);
+        var free = doc.Parts.Single(p => p.Id == id).Position;
+        Assert.Equal(0.63f, free.X, 1);
+        Assert.NotEqual(0.5f, free.X);
+    }
+
+    [Fact]
+    public void A_box_drag_on_empty_floor_selects_what_it_touches_and_a_click_there_clears_it()
+    {
+        var host = Open();
+        var ws = host.UI.workshop!;
+        Drag(host, ScreenOfItem(host, "Brick"), ScreenOf(host, new Vector2(-1, 2)));
+        Drag(host, ScreenOfItem(host, "Post"), ScreenOf(host, new Vector2(1, 2)));
+        Drag(host, ScreenOf(host, new Vector2(-2.2f, 3.2f)), ScreenOf(host, new Vector2(2.2f, 1.5f)));
+        Assert.Equal(2, ws.Selection.Count);
+        Drag(host, ScreenOf(host, new Vector2(2.3f, -0.5f)), ScreenOf(host, new Vector2(2.3f, -0.5f)), steps: 1);
+        Assert.Empty(ws.Selection);
+    }
+
+    [Fact]
+    public void Leaving_gives_back_the_camera_and_the_clock_and_leaves_progress_alone()
+    {
+        var store = PreferenceStore.InMemory();
+        var host = Open(store: store);
+        var cam = host.Engine.MainCamera!;
+        Assert.NotEqual(5f, cam.OrthographicSize);
+        var ws = host.UI.workshop!;
+        Drag(host, ScreenOfItem(host, "Brick"), ScreenOf(host, new Vector2(0, 0)));
+        ws.OnClickBack();
+        host.Frames(90);
+        Assert.Equal(5f, cam.OrthographicSize);
+        Assert.Equal(Vector2.Zero, cam.Transform.Position);
+        Assert.Equal(1f, host.Engine.Time.WorldTimeScale);
+        Assert.Null(ws.LiveLevel);
+        Assert.Equal(FrontKind.Home, FrontScreen.Find().Kind);
+        Assert.Equal((12, 5), (store.GetInt("LastLevelKey", 0), store.GetInt("CurrentLevelKey", 0)));
+    }
+
+    [Fact]
+    public void A_refused_start_file_leaves_a_new_level_and_says_what_and_where()
+    {
+        var file = Path.Combine(TemporaryFolders.Create("workshop-bad"), "broken.json");
+        File.WriteAllText(file, "{ \"name\": \"x\", \"children\": [ ");
+        var host = new GameTestHost().StartGame(1080, 1920);
+        host.Frames(2);
+        host.UI.workshop!.OpenAtStart(file);
+        host.Frames(3);
+        var texts = host.UI.workshop.GetComponentsInChildren<Text>().Select(t => t.Value).ToList();
+        Assert.Contains("This file was refused", texts);
+        Assert.Contains(texts, t => t.Contains("broken.json", StringComparison.Ordinal));
+        Assert.NotNull(host.UI.workshop.LiveLevel); // a new level to work on instead
+    }
+}
