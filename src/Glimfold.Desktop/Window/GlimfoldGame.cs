@@ -123,6 +123,9 @@ public sealed class GlimfoldGame : Game
     protected override void Initialize()
     {
         base.Initialize();
+        // Before the first frame: a voice started then would otherwise join the device part-way through (a slow first
+        // frame moves the clock on by up to MaxDeltaTime).
+        InitializeAudio();
         if (_restored is { X: { } x, Y: { } y }) Window.Position = new Point(x, y);
         if (_restored is { } r)
             Log.Info($"Window: restored {_windowedSize.Width}x{_windowedSize.Height} at {Window.Position.X},{Window.Position.Y}" +
@@ -189,9 +192,6 @@ public sealed class GlimfoldGame : Game
         // One stable line the benchmark tool's start-up mode reads (the bare window prints the same words).
         FirstFrameMilliseconds = (DateTime.UtcNow - Process.GetCurrentProcess().StartTime.ToUniversalTime()).TotalMilliseconds;
         Log.Info($"Window: first frame presented {FirstFrameMilliseconds:0} ms after start");
-        // The device opens behind the first picture (tens of milliseconds, more when it probes for hardware); the
-        // voices the first frame started move onto it at their current positions.
-        InitializeAudio();
     }
 
     protected override void OnExiting(object sender, ExitingEventArgs args)
@@ -386,8 +386,8 @@ public sealed class GlimfoldGame : Game
     }
 
     /// <summary>
-    /// Opens the audio device once, after the first frame is on screen. Without one MonoGame fails every later sound
-    /// call, so the game runs silent; the audio subsystem checks <see cref="AudioAvailable"/> before playing.
+    /// Opens the audio device once. Without one MonoGame fails every later sound call, so the game runs silent; the
+    /// audio subsystem checks <see cref="AudioAvailable"/> before playing.
     /// </summary>
     private void InitializeAudio()
     {
