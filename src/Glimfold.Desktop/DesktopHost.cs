@@ -71,19 +71,29 @@ public static class DesktopHost
             // The window (and so the engine's screen size) comes first: objects adapt to the screen when created.
             using var game = new GlimfoldGame(options, engine, feed, riding is null ? null : riding.AfterFrame,
                 rememberPlacement: scene.RemembersPlacement && riding is null);
-            prepared.Join();
-            riding?.Attach(game);
-            try { scene.Load(engine); }
-            catch (Exception e)
+            // The scene is made once the graphics device exists too (the worker's reading overlaps that as well),
+            // just before the first frame.
+            game.StartScene = () =>
             {
-                Log.Error($"Window host: loading scene '{options.Scene}' failed: {e}");
-                return 1;
-            }
+                prepared.Join();
+                riding?.Attach(game);
+                try
+                {
+                    scene.Load(engine);
+                    return true;
+                }
+                catch (Exception e)
+                {
+                    Log.Error($"Window host: loading scene '{options.Scene}' failed: {e}");
+                    return false;
+                }
+            };
             // Ctrl+C and SIGTERM close the window after the current frame, as closing it by hand does.
             Console.CancelKeyPress += (_, e) => { e.Cancel = true; game.RequestQuit(); };
             using var term = System.Runtime.InteropServices.PosixSignalRegistration.Create(
                 System.Runtime.InteropServices.PosixSignal.SIGTERM, c => { c.Cancel = true; game.RequestQuit(); });
             game.Run();
+            if (game.StartFailed) return 1;
             exitCode = 0;
             shot = game.Screenshot;
             var frames = Math.Max(1, game.FramesRun);

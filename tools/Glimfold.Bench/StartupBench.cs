@@ -6,7 +6,8 @@ namespace Glimfold.Bench;
 
 /// <summary>
 /// The start-up mode: the released game against a bare MonoGame window (tools/Glimfold.BareWindow), both published
-/// the same way (self-contained, ReadyToRun, linux-x64), started alternately under one virtual display. Each run
+/// self-contained with ReadyToRun for linux-x64 (the game as its release script makes it, composite; the bare window
+/// plain, its quicker way), started alternately under one virtual display. Each run
 /// prints its first-frame time (the program's own "first frame presented N ms after start" line) and its peak
 /// memory (VmHWM, polled from /proc while it runs); then the medians and the ratios game/bare. The game shows the
 /// home screen at 540x960 for <see cref="GameFrames"/> frames, on a data and cache folder of its own that the

@@ -110,12 +110,23 @@ public sealed class GlimfoldGame : Game
     /// <summary>The drawer's counters for the frame just drawn (draw calls, triangles, passes).</summary>
     public FrameDrawer? Drawer => _drawer;
 
+    /// <summary>
+    /// Builds the scene; run once after the graphics device is made, before the first frame. False (it has logged
+    /// why) closes the window without drawing a frame and sets <see cref="StartFailed"/>.
+    /// </summary>
+    public Func<bool>? StartScene { get; set; }
+
+    /// <summary>Whether <see cref="StartScene"/> failed (the window closed without a frame).</summary>
+    public bool StartFailed { get; private set; }
+
     /// <summary>Asks the window to close after the current frame. Any thread (signal handlers call it).</summary>
     public void RequestQuit() => _quitRequested = true;
 
     protected override void Initialize()
     {
         base.Initialize();
+        // Before the first frame: a voice started then would otherwise join the device part-way through (a slow first
+        // frame moves the clock on by up to MaxDeltaTime).
         InitializeAudio();
         if (_restored is { X: { } x, Y: { } y }) Window.Position = new Point(x, y);
         if (_restored is { } r)
@@ -136,14 +147,24 @@ public sealed class GlimfoldGame : Game
         _drawer = null;
     }
 
+    protected override void BeginRun()
+    {
+        base.BeginRun();
+        if (StartScene is not { } start || start()) return;
+        StartFailed = true;
+        Exit();
+    }
+
     protected override void Update(GameTime gameTime)
     {
+        if (StartFailed) return;
         ApplyPacing();
         base.Update(gameTime);
     }
 
     protected override void Draw(GameTime gameTime)
     {
+        if (StartFailed) return;
         if (!_wall.IsRunning) _wall.Start();
         SyncScreenSize();
         PollInput();
@@ -367,8 +388,8 @@ public sealed class GlimfoldGame : Game
     }
 
     /// <summary>
-    /// Opens the audio device once. Without one MonoGame fails every later sound call, so the game runs silent;
-    /// the audio subsystem checks <see cref="AudioAvailable"/> before playing.
+    /// Opens the audio device once. Without one MonoGame fails every later sound call, so the game runs silent; the
+    /// audio subsystem checks <see cref="AudioAvailable"/> before playing.
     /// </summary>
     private void InitializeAudio()
     {

@@ -3,7 +3,6 @@ using Glimfold.Engine.Scene;
 using nkast.Aether.Physics2D.Collision;
 using AContact = nkast.Aether.Physics2D.Dynamics.Contacts.Contact;
 using ATransform = nkast.Aether.Physics2D.Common.Transform;
-using ACollision = nkast.Aether.Physics2D.Collision.Collision;
 using Fixture = nkast.Aether.Physics2D.Dynamics.Fixture;
 
 namespace Glimfold.Engine.Physics;
@@ -145,7 +144,7 @@ public sealed partial class PhysicsWorld
         var key = new ColliderPair(trigger, oc);
         if (_overlapsNext.Contains(key)) return true;
         other.Body.GetTransform(out ATransform otherTransform);
-        if (ACollision.TestOverlap(f.Shape, 0, other.Shape, 0, ref _queryTransform, ref otherTransform))
+        if (Overlaps(_proxyA.Build(f.Shape, 0), _queryTransform, _proxyB.Build(other.Shape, 0), otherTransform))
             _overlapsNext.Add(key);
         return true;
     }

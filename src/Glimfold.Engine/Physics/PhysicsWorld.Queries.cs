@@ -4,7 +4,6 @@ using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Common;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 using ATransform = nkast.Aether.Physics2D.Common.Transform;
-using ACollision = nkast.Aether.Physics2D.Collision.Collision;
 using Fixture = nkast.Aether.Physics2D.Dynamics.Fixture;
 using QueryReportFixtureDelegate = nkast.Aether.Physics2D.Dynamics.QueryReportFixtureDelegate;
 using RayCastReportFixtureDelegate = nkast.Aether.Physics2D.Dynamics.RayCastReportFixtureDelegate;
@@ -27,6 +26,9 @@ public sealed partial class PhysicsWorld
     private readonly QueryReportFixtureDelegate _collectCallback;
     private readonly CircleShape _probeCircle = new(0.5f, 0f);
     private readonly TOIInput _toiInput = new();
+    // Two, because a test needs two proxies at once (a probe and a candidate, a trigger and another collider).
+    private readonly DistanceProxyBuffer _proxyA = new();
+    private readonly DistanceProxyBuffer _proxyB = new();
     private int _queryMask;
     private float _queryLength;
 
@@ -91,22 +93,23 @@ public sealed partial class PhysicsWorld
         _world.QueryAABB(_collectCallback, ref box);
 
         RaycastHit? best = null;
-        var probeProxy = new DistanceProxy(_probeCircle, 0);
+        var probeProxy = _proxyA.Build(_probeCircle, 0);
         var start = new ATransform(origin.ToAether(), 0f);
         foreach (var f in _candidates)
         {
             if (f.Tag is not Collider c || !Accepts(c, layerMask)) continue;
             f.Body.GetTransform(out ATransform xf);
-            if (ACollision.TestOverlap(_probeCircle, 0, f.Shape, 0, ref start, ref xf))
+            var candidate = _proxyB.Build(f.Shape, 0);
+            if (Overlaps(probeProxy, start, candidate, xf))
             {
                 if (!QueriesStartInColliders) continue;
-                var inside = new RaycastHit(c, ClosestPoint(probeProxy, start, f, xf, origin), -dir, 0f, 0f);
+                var inside = new RaycastHit(c, ClosestPoint(probeProxy, start, candidate, xf, origin), -dir, 0f, 0f);
                 best = Nearer(best, inside);
                 continue;
             }
             var input = _toiInput;
             input.ProxyA = probeProxy;
-            input.ProxyB = new DistanceProxy(f.Shape, 0);
+            input.ProxyB = candidate;
             input.SweepA = new Sweep { C0 = origin.ToAether(), C = end.ToAether(), LocalCenter = AVector2.Zero };
             input.SweepB = new Sweep { C0 = xf.p, C = xf.p, A0 = xf.q.Phase, A = xf.q.Phase, LocalCenter = AVector2.Zero };
             input.TMax = 1f;
@@ -115,7 +118,7 @@ public sealed partial class PhysicsWorld
             if (best is { } b && b.Fraction <= output.T) continue;
             var center = Vector2.Lerp(origin, end, output.T);
             var at = new ATransform(center.ToAether(), 0f);
-            var point = ClosestPoint(probeProxy, at, f, xf, center);
+            var point = ClosestPoint(probeProxy, at, candidate, xf, center);
             var normal = center - point;
             normal = normal.LengthSquared() > 1e-12f ? Vector2.Normalize(normal) : -dir;
             best = new RaycastHit(c, point, normal, output.T, output.T * length);
@@ -164,6 +167,7 @@ public sealed partial class PhysicsWorld
         _probeCircle.Radius = radius;
         _probeCircle.Position = AVector2.Zero;
         var xfA = new ATransform(center.ToAether(), 0f);
+        var probe = _proxyA.Build(_probeCircle, 0);
         var box = new AABB(center.ToAether() - new AVector2(radius), center.ToAether() + new AVector2(radius));
         _candidates.Clear();
         _world.QueryAABB(_collectCallback, ref box);
@@ -171,7 +175,7 @@ public sealed partial class PhysicsWorld
         {
             if (f.Tag is not Collider c || !Accepts(c, layerMask) || _overlapResults.Contains(c)) continue;
             f.Body.GetTransform(out ATransform xfB);
-            if (ACollision.TestOverlap(_probeCircle, 0, f.Shape, 0, ref xfA, ref xfB)) _overlapResults.Add(c);
+            if (Overlaps(probe, xfA, _proxyB.Build(f.Shape, 0), xfB)) _overlapResults.Add(c);
         }
         return _overlapResults;
     }
@@ -199,12 +203,20 @@ public sealed partial class PhysicsWorld
 
     private static RaycastHit? Nearer(RaycastHit? a, RaycastHit b) => a is { } x && x.Fraction <= b.Fraction ? a : b;
 
-    private static Vector2 ClosestPoint(DistanceProxy probe, ATransform probeTransform, Fixture f, ATransform xf, Vector2 fallback)
+    /// <summary>Aether's <c>Collision.TestOverlap</c> (distance with the shapes' skins under ten epsilons) on proxies built by us.</summary>
+    private static bool Overlaps(in DistanceProxy a, in ATransform xfA, in DistanceProxy b, in ATransform xfB)
+    {
+        var input = new DistanceInput { ProxyA = a, ProxyB = b, TransformA = xfA, TransformB = xfB, UseRadii = true };
+        Distance.ComputeDistance(out DistanceOutput output, out SimplexCache _, input);
+        return output.Distance < 10f * nkast.Aether.Physics2D.Settings.Epsilon;
+    }
+
+    private static Vector2 ClosestPoint(in DistanceProxy probe, in ATransform probeTransform, in DistanceProxy candidate, in ATransform xf, Vector2 fallback)
     {
         var input = new DistanceInput
         {
             ProxyA = probe,
-            ProxyB = new DistanceProxy(f.Shape, 0),
+            ProxyB = candidate,
             TransformA = probeTransform,
             TransformB = xf,
             UseRadii = false, // core shapes: PointB lies on the collider's outline (within its 0.01 skin)

@@ -409,6 +409,7 @@ public sealed partial class PhysicsWorld
             }
         }
 
+        ChooseSweeps(dt);
         try
         {
             _world.Step(dt);

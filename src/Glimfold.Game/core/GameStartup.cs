@@ -21,14 +21,16 @@ public static class GameStartup
     /// <summary>
     /// The reading part of <see cref="Start"/>, which a host may run ahead on another thread while nothing else
     /// uses the engine: the component types are registered, the scene template is read and compiled (the engine
-    /// caches it) and the preference store is opened. Creates nothing; <see cref="Start"/> still does everything.
+    /// caches it) and the preference store is opened, those two side by side. Creates nothing; <see cref="Start"/>
+    /// still does everything.
     /// </summary>
     public static void Prepare(GameEngine engine, string? sceneName = null)
     {
         ArgumentNullException.ThrowIfNull(engine);
         ComponentTypes.Register(typeof(GameStartup).Assembly);
-        _ = engine.Prefs;
-        engine.Resources.LoadOrThrow("scenes/" + (string.IsNullOrWhiteSpace(sceneName) ? DefaultScene : sceneName));
+        // The store (SQLite's first open) and the scene (JSON read and compiled) need nothing of each other.
+        var path = "scenes/" + (string.IsNullOrWhiteSpace(sceneName) ? DefaultScene : sceneName);
+        Parallel.Invoke(() => _ = engine.Prefs, () => engine.Resources.LoadOrThrow(path));
     }
 
     public static void Start(GameEngine engine, string? sceneName = null, int? startLevel = null, bool devKeys = false, string? workshop = null)

@@ -38,6 +38,12 @@ public sealed class DevShareKey : Component
         SetCaptureActive(ui, true);
         var capture = Engine.Scene.FindObjectOfType<ImageCapturing>();
         if (capture is null) return;
+        Share(ui, capture);
+    }
+
+    // Its own method: the lambdas' captured locals would otherwise be allocated on every Update, key or not.
+    private void Share(UIController ui, ImageCapturing capture)
+    {
         TaskUtil.Delay(this, () =>
         {
             capture.TakeLevelScreenshot(new Rect(0, 0, Engine.Screen.Width, Engine.Screen.Height));

@@ -116,17 +116,21 @@ public static class KillDrill
             string? decided = null;
             // The child runs levels until the chosen moment comes round; a stroke lost on the way counts as play.
             var waitFor = moment switch { Moment.Play => "stroke", Moment.Reward => "decided", _ => "rewarded" };
-            string? line;
-            while ((line = process.StandardOutput.ReadLine()) is not null)
+            void Read(string announced)
             {
-                if (line.StartsWith("state ", StringComparison.Ordinal))
+                // A line cut short by the kill is not an announcement.
+                if (announced.StartsWith("state ", StringComparison.Ordinal) && announced.Split(' ') is { Length: 5 } p)
                 {
-                    var p = line.Split(' ');
                     state = (int.Parse(p[1], CultureInfo.InvariantCulture), int.Parse(p[2], CultureInfo.InvariantCulture),
                         int.Parse(p[3], CultureInfo.InvariantCulture), p[4] == "1");
                     decided = null;
                 }
-                else if (line.StartsWith("decided ", StringComparison.Ordinal)) decided = line[8..];
+                else if (announced.StartsWith("decided ", StringComparison.Ordinal)) decided = announced[8..];
+            }
+            string? line;
+            while ((line = process.StandardOutput.ReadLine()) is not null)
+            {
+                Read(line);
                 if (line.StartsWith(waitFor, StringComparison.Ordinal) && (moment != Moment.Reward || decided == "win" || random.Next(3) == 0)) break;
             }
             if (line is null)
@@ -141,9 +145,9 @@ public static class KillDrill
             watchdog.Dispose();
             process.Kill();
             process.WaitForExit();
-            // Lines written before the kill may still sit in the pipe.
-            while (process.StandardOutput.ReadLine() is { } rest)
-                if (rest.StartsWith("decided ", StringComparison.Ordinal)) decided = rest[8..];
+            // Lines written before the kill may still sit in the pipe: on a loaded machine the child can be a level or
+            // more ahead of this reader, so its last announced state is read from them too.
+            while (process.StandardOutput.ReadLine() is { } rest) Read(rest);
             switch (moment) { case Moment.Play: play++; break; case Moment.Reward: reward++; break; default: after++; break; }
             if (decided == "win") wins++;
             Check(k, database, state, decided, faults);

@@ -103,6 +103,23 @@ public class ContactTests : PhysicsFixture
     }
 
     [Theory]
+    [InlineData(1f, "box", true)]   // 0.02 a step, under a quarter of the ball: no sweep needed
+    [InlineData(1f, "edge", true)]  // a wall of no thickness at all
+    [InlineData(30f, "box", false)] // 0.6 a step: swept
+    [InlineData(30f, "edge", false)]
+    public void A_body_pressing_into_a_thin_wall_stays_on_its_side_whether_the_step_sweeps_or_not(float speed, string wall, bool unswept)
+    {
+        var hand = Ball("hand", new Vector2(-1, 0), 0.2f);
+        hand.AddComponent<VelocityDriver>().Velocity = new Vector2(speed, 0);
+        if (wall == "box") Box("wall", Vector2.Zero, new Vector2(0.05f, 6));
+        else Engine.CreateObject("wall").AddComponent<EdgeCollider>().Points = [new Vector2(0, -3), new Vector2(0, 3)];
+
+        Run(120);
+        Assert.Equal(unswept, Physics.LastStepSkippedSweeps);
+        Assert.InRange(hand.Transform.Position.X, -0.3f, -0.15f); // against the wall, on the side it came from
+    }
+
+    [Theory]
     [InlineData("component")]
     [InlineData("object")]
     public void A_disabled_collider_gives_no_contact_until_enabled_again(string how)

@@ -14,7 +14,11 @@ namespace Glimfold.Engine.Platform.Web;
 /// </summary>
 public sealed class WebRequests : IDisposable
 {
-    private readonly HttpClient _client;
+    private readonly HttpMessageHandler? _handler;
+    private readonly Lock _clientGate = new();
+    private readonly ApplicationInfo _application;
+    private HttpClient? _client;
+    private bool _disposed;
 
     /// <summary>Redirects followed before a request is given up.</summary>
     public const int MaxRedirects = 5;
@@ -22,11 +26,26 @@ public sealed class WebRequests : IDisposable
     /// <param name="application">The program named in the user agent (NAME/VERSION); none given, the unnamed one.</param>
     public WebRequests(HttpMessageHandler? handler = null, ApplicationInfo? application = null)
     {
-        _client = new HttpClient(handler ?? new SocketsHttpHandler { AllowAutoRedirect = false });
-        // Each call sets its own limit through a linked token; the client's own would only add a second clock.
-        _client.Timeout = Timeout.InfiniteTimeSpan;
-        var app = application ?? ApplicationInfo.Unnamed;
-        _client.DefaultRequestHeaders.UserAgent.Add(new ProductInfoHeaderValue(Token(app.Name), Token(app.Version)));
+        _handler = handler;
+        _application = application ?? ApplicationInfo.Unnamed;
+    }
+
+    // Made on the first request, not at start: a start that asks for nothing never sets up the HTTP stack.
+    private HttpClient Client
+    {
+        get
+        {
+            lock (_clientGate)
+            {
+                ObjectDisposedException.ThrowIf(_disposed, this);
+                if (_client is not null) return _client;
+                var client = new HttpClient(_handler ?? new SocketsHttpHandler { AllowAutoRedirect = false });
+                // Each call sets its own limit through a linked token; the client's own would only add a second clock.
+                client.Timeout = Timeout.InfiniteTimeSpan;
+                client.DefaultRequestHeaders.UserAgent.Add(new ProductInfoHeaderValue(Token(_application.Name), Token(_application.Version)));
+                return _client = client;
+            }
+        }
     }
 
     // A user-agent product is an HTTP token: anything else in a name becomes '-'.
@@ -102,7 +121,7 @@ public sealed class WebRequests : IDisposable
         try
         {
             var address = new Uri(url);
-            var response = await _client.GetAsync(address, HttpCompletionOption.ResponseHeadersRead, limit.Token).ConfigureAwait(false);
+            var response = await Client.GetAsync(address, HttpCompletionOption.ResponseHeadersRead, limit.Token).ConfigureAwait(false);
             for (var hops = 0; IsRedirect(response.StatusCode); hops++)
             {
                 var location = response.Headers.Location;
@@ -114,7 +133,7 @@ public sealed class WebRequests : IDisposable
                 if (!WebAddress.IsHttp(next.OriginalString) && !WebAddress.IsHttp(next.AbsoluteUri))
                     return new WebResult(WebOutcome.NetworkError, status3xx, null, $"redirect to a refused address (only http and https are followed): {WebAddress.ForLog(next.OriginalString)}");
                 address = next;
-                response = await _client.GetAsync(address, HttpCompletionOption.ResponseHeadersRead, limit.Token).ConfigureAwait(false);
+                response = await Client.GetAsync(address, HttpCompletionOption.ResponseHeadersRead, limit.Token).ConfigureAwait(false);
             }
             using var _ = response;
             var status = (int)response.StatusCode;
@@ -170,5 +189,14 @@ public sealed class WebRequests : IDisposable
         return null;
     }
 
-    public void Dispose() => _client.Dispose();
+    public void Dispose()
+    {
+        lock (_clientGate)
+        {
+            if (_disposed) return;
+            _disposed = true;
+            if (_client is not null) _client.Dispose();
+            else _handler?.Dispose(); // the client would have disposed it
+        }
+    }
 }
