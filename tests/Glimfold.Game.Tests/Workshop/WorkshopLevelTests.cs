@@ -273,11 +273,11 @@ public class WorkshopLevelTests
     private static Glimfold.Engine.Engine GameHostEngine() => new GameTestHost().Engine;
 }
 
-/// <summary>The inspector's rows name fields the parts really have, and setting one is an undoable edit.</summary>
-public class WorkshopInspectorTests
+/// <summary>The field rows name fields the parts really have, and setting one is an undoable edit.</summary>
+public class AuthorFieldsTests
 {
     [Fact]
-    public void Every_inspector_row_of_every_kit_part_reads_a_value_and_sets_a_level_the_game_builds()
+    public void Every_field_row_of_every_kit_part_reads_a_value_and_sets_a_level_the_game_builds()
     {
         var content = WorkshopLevelTests.Content;
         var engine = new GameTestHost().Engine;
@@ -286,17 +286,17 @@ public class WorkshopInspectorTests
             var level = WorkshopLevel.CreateNew(content);
             var history = new EditHistory(level);
             var id = history.Do(new PlacePart(entry, System.Numerics.Vector2.Zero)).Created[0];
-            foreach (var row in WorkshopInspector.Fields(level.Find(id)!).Where(r => r.Kind != InspectorRowKind.Points))
+            foreach (var row in AuthorFields.Fields(level.Find(id)!).Where(r => r.Kind != FieldRowKind.Points))
             {
                 JsonNode value = row.Kind switch
                 {
-                    InspectorRowKind.Flag => JsonValue.Create(true),
-                    InspectorRowKind.Choice => JsonValue.Create(row.Options[^1]),
+                    FieldRowKind.Flag => JsonValue.Create(true),
+                    FieldRowKind.Choice => JsonValue.Create(row.Options[^1]),
                     _ => JsonValue.Create(2.5f),
                 };
                 var r = history.Do(row.Edit(value));
                 Assert.True(r.Done, $"{entry.DisplayName} {row.Label}: {r.Refusal}");
-                var now = WorkshopInspector.Fields(level.Find(id)!).First(f => f.Field == row.Field && f.Target == row.Target);
+                var now = AuthorFields.Fields(level.Find(id)!).First(f => f.Field == row.Field && f.Target == row.Target);
                 Assert.True(now.Overridden, $"{entry.DisplayName} {row.Label}");
             }
             var load = WorkshopLevel.Load(level.ToTemplate(), entry.DisplayName, content, engine);
@@ -309,7 +309,7 @@ public class WorkshopInspectorTests
     {
         var level = WorkshopLevelTests.GameLevel(3);
         var history = new EditHistory(level);
-        var kills = WorkshopInspector.LevelFields(level).First(f => f.Field == "nb_kill");
+        var kills = AuthorFields.LevelFields(level).First(f => f.Field == "nb_kill");
         Assert.Equal(2, WorkshopJson.Number(kills.Value));
         history.Do(kills.Edit(JsonValue.Create(40)));
         Assert.Equal(9, WorkshopJson.Number(level.GetLevelField("nb_kill")));

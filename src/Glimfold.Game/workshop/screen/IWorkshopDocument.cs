@@ -42,12 +42,12 @@ public interface IWorkshopDocument
     IReadOnlyList<(string List, IReadOnlyList<Vector2> Points)> PointsOf(int id);
     void SetPoint(int id, string list, int index, Vector2 at);
 
-    /// <summary>The fields the inspector shows for a part (or the level's own with <paramref name="id"/> null).</summary>
-    IReadOnlyList<InspectorField> Fields(int? id);
-    void SetField(int? id, InspectorField field, string value);
+    /// <summary>The fields the field panel shows for a part (or the level's own with <paramref name="id"/> null).</summary>
+    IReadOnlyList<PanelField> Fields(int? id);
+    void SetField(int? id, PanelField field, string value);
 }
 
 /// <summary>An author field: where it lives ("Child:Component" and field), how it reads now, and its kind.</summary>
-public sealed record InspectorField(string Label, string Target, string Field, string Value, InspectorKind Kind, IReadOnlyList<string>? Choices = null);
+public sealed record PanelField(string Label, string Target, string Field, string Value, PanelFieldKind Kind, IReadOnlyList<string>? Choices = null);
 
-public enum InspectorKind { Number, Whole, Text, Choice, Bool }
+public enum PanelFieldKind { Number, Whole, Text, Choice, Bool }

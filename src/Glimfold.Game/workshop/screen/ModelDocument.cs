@@ -79,17 +79,17 @@ public sealed class ModelDocument : IWorkshopDocument
 
     public void SetPoint(int id, string list, int index, Vector2 at) => Do(new global::Glimfold.SetPoint(id, list, index, at));
 
-    public IReadOnlyList<InspectorField> Fields(int? id)
+    public IReadOnlyList<PanelField> Fields(int? id)
     {
         if (id is null)
-            return InspectorFields.Level.Select(f => Field(f, Level.GetLevelField(f.Field))).ToList();
+            return KitFieldTable.Level.Select(f => Field(f, Level.GetLevelField(f.Field))).ToList();
         if (Level.Find(id.Value) is not { } part) return [];
-        return InspectorFields.For(part.Prefab).Select(f => Field(f, part.GetField(f.Target, f.Field))).ToList();
+        return KitFieldTable.For(part.Prefab).Select(f => Field(f, part.GetField(f.Target, f.Field))).ToList();
     }
 
-    private static InspectorField Field(FieldSpec f, JsonNode? value)
+    private static PanelField Field(KitField f, JsonNode? value)
     {
-        // The outcome animations are lists; the inspector sets their first (usually only) name.
+        // The outcome animations are lists; the field panel sets their first (usually only) name.
         if (value is JsonArray { Count: > 0 } arr) value = arr[0];
         var text = value switch
         {
@@ -98,16 +98,16 @@ public sealed class ModelDocument : IWorkshopDocument
             JsonValue v when v.TryGetValue<double>(out var d) => d.ToString("0.###", CultureInfo.InvariantCulture),
             _ => f.Default,
         };
-        return new InspectorField(f.Label, f.Target, f.Field, text, f.Kind, f.Choices);
+        return new PanelField(f.Label, f.Target, f.Field, text, f.Kind, f.Choices);
     }
 
-    public void SetField(int? id, InspectorField field, string value)
+    public void SetField(int? id, PanelField field, string value)
     {
         JsonNode? node = field.Kind switch
         {
-            InspectorKind.Whole => JsonValue.Create(int.Parse(value, CultureInfo.InvariantCulture)),
-            InspectorKind.Number => JsonValue.Create(float.Parse(value, CultureInfo.InvariantCulture)),
-            InspectorKind.Bool => JsonValue.Create(value == "true"),
+            PanelFieldKind.Whole => JsonValue.Create(int.Parse(value, CultureInfo.InvariantCulture)),
+            PanelFieldKind.Number => JsonValue.Create(float.Parse(value, CultureInfo.InvariantCulture)),
+            PanelFieldKind.Bool => JsonValue.Create(value == "true"),
             _ => JsonValue.Create(value),
         };
         if (field.Field.StartsWith("nameAnim", StringComparison.Ordinal)) node = new JsonArray(node);

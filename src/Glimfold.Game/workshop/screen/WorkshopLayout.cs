@@ -5,16 +5,16 @@ namespace Glimfold;
 
 /// <summary>
 /// Where the workshop's pieces go on a canvas of a given size (canvas units, origin at the canvas centre, y up).
-/// Narrow windows (up to 4:5) stack the top bar, the 9:16 level view, the inspector, the palette strip and the
-/// action row; wider ones put the palette in a column left of the view and the inspector and actions right of it.
+/// Narrow windows (up to 4:5) stack the top bar, the 9:16 level view, the field panel, the palette strip and the
+/// action row; wider ones put the palette in a column left of the view and the field panel and actions right of it.
 /// The view always keeps the level's 9:16 shape and never lies under another piece. Pure.
 /// </summary>
-public sealed record WorkshopLayout(bool Wide, Rect TopBar, Rect View, Rect Inspector, Rect Palette, Rect Actions)
+public sealed record WorkshopLayout(bool Wide, Rect TopBar, Rect View, Rect Fields, Rect Palette, Rect Actions)
 {
     public const float Margin = 16f;
     public const float TopBarHeight = 140f;
     public const float ActionsHeight = 150f;
-    public const float NarrowInspectorHeight = 230f;
+    public const float NarrowFieldsHeight = 230f;
     public const float NarrowPaletteHeight = 230f;
     /// <summary>The side columns' width on a wide window, at least and at most.</summary>
     public const float MinColumn = 340f;
@@ -34,9 +34,9 @@ public sealed record WorkshopLayout(bool Wide, Rect TopBar, Rect View, Rect Insp
         {
             var actions = new Rect(left, bottom, w, ActionsHeight);
             var palette = new Rect(left, actions.YMax, w, NarrowPaletteHeight);
-            var inspector = new Rect(left, palette.YMax, w, NarrowInspectorHeight);
-            var view = Fit(new Rect(left + Margin, inspector.YMax + Margin, w - 2 * Margin, top.YMin - inspector.YMax - 2 * Margin));
-            return new WorkshopLayout(false, top, view, inspector, palette, actions);
+            var fields = new Rect(left, palette.YMax, w, NarrowFieldsHeight);
+            var view = Fit(new Rect(left + Margin, fields.YMax + Margin, w - 2 * Margin, top.YMin - fields.YMax - 2 * Margin));
+            return new WorkshopLayout(false, top, view, fields, palette, actions);
         }
         // The view as tall as the window allows; the columns share what is left, within limits.
         var viewH = h - TopBarHeight - 2 * Margin;
@@ -51,9 +51,9 @@ public sealed record WorkshopLayout(bool Wide, Rect TopBar, Rect View, Rect Insp
         var paletteCol = new Rect(left, bottom, column, h - TopBarHeight);
         var side = new Rect(w / 2 - column, bottom, column, h - TopBarHeight);
         var actionsCol = new Rect(side.X, bottom, column, ActionsHeight * 2.6f);
-        var inspectorCol = new Rect(side.X, actionsCol.YMax, column, side.Height - actionsCol.Height);
+        var fieldsCol = new Rect(side.X, actionsCol.YMax, column, side.Height - actionsCol.Height);
         var middle = new Rect(paletteCol.XMax + Margin, bottom + Margin, side.XMin - paletteCol.XMax - 2 * Margin, h - TopBarHeight - 2 * Margin);
-        return new WorkshopLayout(true, top, Fit(middle), inspectorCol, paletteCol, actionsCol);
+        return new WorkshopLayout(true, top, Fit(middle), fieldsCol, paletteCol, actionsCol);
     }
 
     /// <summary>The largest 9:16 rectangle centred in <paramref name="room"/>.</summary>

@@ -8,13 +8,13 @@ using W = Glimfold.WorkshopWidgets;
 
 namespace Glimfold;
 
-// The interface: frame round the view, top bar, palette, inspector, actions, the overlay on the view, popups.
+// The interface: frame round the view, top bar, palette, field panel, actions, the overlay on the view, popups.
 public sealed partial class WorkshopScreen
 {
     private RectTransform? _ui;
     private Image? _viewCatcher;
     private RectTransform? _paletteContent;
-    private RectTransform? _inspectorContent;
+    private RectTransform? _fieldsContent;
     private Text? _titleText;
     private Text? _statusText;
     private Text? _checkLabel;
@@ -59,10 +59,10 @@ public sealed partial class WorkshopScreen
 
         BuildTopBar(l, ui);
         BuildPalette(l, ui);
-        BuildInspector(l, ui);
+        BuildFields(l, ui);
         BuildActions(l, ui);
         BuildPopups(ui);
-        RefreshInspector();
+        RefreshFields();
         RefreshButtons();
     }
 
@@ -183,14 +183,14 @@ public sealed partial class WorkshopScreen
                 img.Sprite = W.LoadSprite(Engine, ReferenceEquals(prefab, _armed) ? "ui/card_skin_selected" : "ui/card_skin_normal");
     }
 
-    private void BuildInspector(WorkshopLayout l, Transform ui)
+    private void BuildFields(WorkshopLayout l, Transform ui)
     {
         var e = Engine;
-        var r = l.Inspector;
-        W.Picture(e, "InspectorPanel", ui, new Rect(r.X + 8, r.Y + 6, r.Width - 16, r.Height - 12), "ui/panel_popup");
+        var r = l.Fields;
+        W.Picture(e, "FieldPanel", ui, new Rect(r.X + 8, r.Y + 6, r.Width - 16, r.Height - 12), "ui/panel_popup");
         _statusText = W.Label(e, "Status", ui, new Rect(r.X + 50, r.YMax - 78, r.Width - 100, 50), "", 30, TextAnchor.MiddleLeft);
-        var (_, content) = W.Scroll(e, "Inspector", ui, new Rect(r.X + 24, r.Y + 18, r.Width - 48, r.Height - 90), horizontal: false);
-        _inspectorContent = content;
+        var (_, content) = W.Scroll(e, "Fields", ui, new Rect(r.X + 24, r.Y + 18, r.Width - 48, r.Height - 90), horizontal: false);
+        _fieldsContent = content;
         content.SizeDelta = new Vector2(r.Width - 48, 10);
     }
 
@@ -221,11 +221,11 @@ public sealed partial class WorkshopScreen
         }
     }
 
-    // ---- inspector -------------------------------------------------------------------------------------------
+    // ---- field panel -------------------------------------------------------------------------------------------
 
-    private void RefreshInspector()
+    private void RefreshFields()
     {
-        if (_inspectorContent is not { } content || _doc is null) return;
+        if (_fieldsContent is not { } content || _doc is null) return;
         var t = content.Transform;
         for (var i = t.ChildCount - 1; i >= 0; i--) { var c = t.GetChild(i).GameObject; c.SetActive(false); Destroy(c); }
         var width = content.SizeDelta.X;
@@ -244,7 +244,7 @@ public sealed partial class WorkshopScreen
             foreach (var f in _doc.Fields(one?.Id))
                 rows.Add((f.Label, f.Value, () => StepField(one?.Id, f, -1), () => StepField(one?.Id, f, +1)));
         const float rowH = 72f;
-        // Two columns of fields where the panel is wide enough (a narrow window's inspector runs across it).
+        // Two columns of fields where the panel is wide enough (a narrow window's field panel runs across it).
         var cols = width >= 860 ? 2 : 1;
         var cw = width / cols;
         for (var i = 0; i < rows.Count; i++)
@@ -273,23 +273,23 @@ public sealed partial class WorkshopScreen
         Rebuild();
     }
 
-    private void StepField(int? id, InspectorField f, int dir)
+    private void StepField(int? id, PanelField f, int dir)
     {
         if (_doc is null) return;
         string next;
         switch (f.Kind)
         {
-            case InspectorKind.Choice when f.Choices is { Count: > 0 } ch:
+            case PanelFieldKind.Choice when f.Choices is { Count: > 0 } ch:
                 var at = Math.Max(0, ch.ToList().IndexOf(f.Value));
                 next = ch[(at + dir + ch.Count) % ch.Count];
                 break;
-            case InspectorKind.Bool:
+            case PanelFieldKind.Bool:
                 next = f.Value == "true" ? "false" : "true";
                 break;
-            case InspectorKind.Whole:
+            case PanelFieldKind.Whole:
                 next = (Math.Max(0, (int.TryParse(f.Value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : 0) + dir)).ToString(CultureInfo.InvariantCulture);
                 break;
-            case InspectorKind.Number:
+            case PanelFieldKind.Number:
                 var v = float.TryParse(f.Value, NumberStyles.Float, CultureInfo.InvariantCulture, out var x) ? x : 0f;
                 var step = MathF.Abs(v) >= 20 ? 5f : MathF.Abs(v) >= 2 ? 0.5f : 0.1f;
                 next = Num(v + dir * step);

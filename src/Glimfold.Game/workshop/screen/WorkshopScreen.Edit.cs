@@ -77,7 +77,7 @@ public sealed partial class WorkshopScreen
             case WorkshopAction.Deselect:
                 if (_armed is not null) { _armed = null; RefreshPalette(); }
                 else _selected.Clear();
-                RefreshInspector();
+                RefreshFields();
                 break;
             case WorkshopAction.Nudge when _selected.Count > 0:
                 var d = key switch
@@ -96,7 +96,7 @@ public sealed partial class WorkshopScreen
     {
         _selected.Clear();
         _selected.Add(id);
-        RefreshInspector();
+        RefreshFields();
     }
 
     private ScreenPart? SingleSelected()
@@ -161,7 +161,7 @@ public sealed partial class WorkshopScreen
         _selected.Clear();
         foreach (var id in next) _selected.Add(id);
         _drag = pickedId is null ? Drag.Box : Drag.Move;
-        RefreshInspector();
+        RefreshFields();
     }
 
     /// <summary>The boxes that can be picked, and the part index each stands for.</summary>
@@ -271,7 +271,7 @@ public sealed partial class WorkshopScreen
                 var boxes = PartBoxes();
                 var solid = Solid(boxes, out var map);
                 foreach (var k in WorkshopSelection.InBox(solid, _dragFrom, world)) _selected.Add(_doc.Parts[map[k]].Id);
-                RefreshInspector();
+                RefreshFields();
                 break;
         }
     }

@@ -181,7 +181,7 @@ public sealed partial class WorkshopScreen
         _lastCheck = result.Result;
         Log.Info($"Workshop: check {(result.Green ? "green" : "red")}{(result.Green ? "" : ": " + string.Join("; ", result.Failures))}");
         RefreshButtons();
-        RefreshInspector();
+        RefreshFields();
         ShowCheck(result);
     }
 

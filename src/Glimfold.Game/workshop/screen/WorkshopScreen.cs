@@ -10,7 +10,7 @@ using Glimfold.Engine.UI;
 namespace Glimfold;
 
 /// <summary>
-/// The level workshop: the 9:16 level view on a grid beside a palette of the kit's parts, an inspector for the
+/// The level workshop: the 9:16 level view on a grid beside a palette of the kit's parts, a field panel for the
 /// selection, and the Record / Check / Play / Save buttons with the author's own levels. The level being made is
 /// built live in the level's place with the world clock stopped, so what is drawn is what the game will play;
 /// after every edit it is built again from the document. The main camera is narrowed onto the view while the
@@ -196,7 +196,7 @@ public sealed partial class WorkshopScreen : UIScreen
             _live = null;
         }
         _selected.RemoveWhere(id => !_doc.Parts.Any(p => p.Id == id));
-        RefreshInspector();
+        RefreshFields();
         RefreshButtons();
     }
 

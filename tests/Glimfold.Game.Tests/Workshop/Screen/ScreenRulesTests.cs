@@ -119,7 +119,7 @@ public sealed class ScreenRulesTests
         Assert.Equal(9f / 16f, l.View.Width / l.View.Height, 3);
         Assert.True(l.View.Height > h * 0.5f, $"the view is only {l.View.Height} of {h}");
         var canvas = new Rect(-w / 2, -h / 2, w, h);
-        foreach (var (name, r) in new[] { ("top", l.TopBar), ("inspector", l.Inspector), ("palette", l.Palette), ("actions", l.Actions) })
+        foreach (var (name, r) in new[] { ("top", l.TopBar), ("fields", l.Fields), ("palette", l.Palette), ("actions", l.Actions) })
         {
             Assert.True(r.XMin >= canvas.XMin - 0.01f && r.XMax <= canvas.XMax + 0.01f && r.YMin >= canvas.YMin - 0.01f && r.YMax <= canvas.YMax + 0.01f, $"{name} leaves the canvas");
             var overlapX = MathF.Min(r.XMax, l.View.XMax) - MathF.Max(r.XMin, l.View.XMin);

@@ -58,12 +58,12 @@ public sealed class WorkshopScreenTests
     }
 
     [Fact]
-    public void Opening_builds_the_view_palette_inspector_and_actions_with_the_level_live_and_still()
+    public void Opening_builds_the_view_palette_fields_and_actions_with_the_level_live_and_still()
     {
         var host = Open();
         var ws = host.UI.workshop!;
         var names = ws.GetComponentsInChildren<RectTransform>().Select(r => r.GameObject.Name).ToHashSet();
-        foreach (var want in new[] { "View", "Palette", "Inspector", "BtnRECORD", "BtnCHECK", "BtnPLAY", "BtnSAVE", "BtnBack", "BtnMyLevels" })
+        foreach (var want in new[] { "View", "Palette", "Fields", "BtnRECORD", "BtnCHECK", "BtnPLAY", "BtnSAVE", "BtnBack", "BtnMyLevels" })
             Assert.Contains(want, names);
         Assert.NotNull(ws.LiveLevel);
         Assert.Equal(0f, host.Engine.Time.WorldTimeScale);
