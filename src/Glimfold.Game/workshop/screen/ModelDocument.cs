@@ -79,26 +79,45 @@ public sealed class ModelDocument : IWorkshopDocument
 
     public void SetPoint(int id, string list, int index, Vector2 at) => Do(new global::Glimfold.SetPoint(id, list, index, at));
 
+    private static readonly IReadOnlyList<string> Animations = ["happy", "cheer", "cry", "laugh", "scared"];
+
+    // The level's own fields; the outcome animations are lists, of which the panel sets the first (usually only) name.
+    private static readonly (string Label, string Field, PanelFieldKind Kind, string Default)[] LevelRows =
+    [
+        ("Targets to strike", "nb_kill", PanelFieldKind.Whole, "1"),
+        ("Win animation", "nameAnimWin", PanelFieldKind.Choice, "happy"),
+        ("Lose animation", "nameAnimLose", PanelFieldKind.Choice, "cry"),
+        ("Trap animation", "nameAnimLose2", PanelFieldKind.Choice, "cry"),
+    ];
+
     public IReadOnlyList<PanelField> Fields(int? id)
     {
         if (id is null)
-            return KitFieldTable.Level.Select(f => Field(f, Level.GetLevelField(f.Field))).ToList();
+            return LevelRows.Select(r => new PanelField(r.Label, WorkshopLevel.LevelComponent, r.Field,
+                Text(Level.GetLevelField(r.Field)) ?? r.Default, r.Kind, r.Kind == PanelFieldKind.Choice ? Animations : null)).ToList();
         if (Level.Find(id.Value) is not { } part) return [];
-        return KitFieldTable.For(part.Prefab).Select(f => Field(f, part.GetField(f.Target, f.Field))).ToList();
+        // A kit part's fields are the model's table; its point lists are handles on the view, not rows.
+        return AuthorFields.Fields(part)
+            .Where(r => r.Kind is FieldRowKind.Number or FieldRowKind.Whole or FieldRowKind.Flag or FieldRowKind.Choice)
+            .Select(r => new PanelField(r.Label, r.Target, r.Field, Text(r.Value) ?? "", r.Kind switch
+            {
+                FieldRowKind.Whole => PanelFieldKind.Whole,
+                FieldRowKind.Flag => PanelFieldKind.Bool,
+                FieldRowKind.Choice => PanelFieldKind.Choice,
+                _ => PanelFieldKind.Number,
+            }, r.Options.Count > 0 ? r.Options : null)).ToList();
     }
 
-    private static PanelField Field(KitField f, JsonNode? value)
+    private static string? Text(JsonNode? value)
     {
-        // The outcome animations are lists; the field panel sets their first (usually only) name.
         if (value is JsonArray { Count: > 0 } arr) value = arr[0];
-        var text = value switch
+        return value switch
         {
             JsonValue v when v.TryGetValue<string>(out var s) => s,
             JsonValue v when v.TryGetValue<bool>(out var b) => b ? "true" : "false",
             JsonValue v when v.TryGetValue<double>(out var d) => d.ToString("0.###", CultureInfo.InvariantCulture),
-            _ => f.Default,
+            _ => null,
         };
-        return new PanelField(f.Label, f.Target, f.Field, text, f.Kind, f.Choices);
     }
 
     public void SetField(int? id, PanelField field, string value)
