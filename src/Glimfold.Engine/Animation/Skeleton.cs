@@ -146,11 +146,6 @@ public sealed class Skeleton
     /// </summary>
     public void Draw(DrawList list, RenderingSystem rendering, in Matrix3x2 skeletonToWorld, Color tint)
     {
-        if (!ReferenceEquals(_spritesOwner, rendering))
-        {
-            Array.Clear(_sprites);
-            _spritesOwner = rendering;
-        }
         var overall = tint * Color;
         if (overall.A <= 0) return;
         var slots = Data.SlotArray;
@@ -160,13 +155,46 @@ public sealed class Skeleton
             if (attachment is null) continue;
             var color = PremultipliedColor.FromStraight(overall * Pose.SlotColor[i]);
             if (color.A == 0) continue;
-            var sprite = _sprites[i] ??= rendering.Sprites.Load(attachment.Sprite);
-            var size = sprite.Size;
-            var pivot = attachment.Pivot ?? sprite.Pivot;
-            var local = new Rect(-pivot.X * size.X, -pivot.Y * size.Y, size.X, size.Y);
-            var m = attachment.LocalMatrix * _boneWorld[slots[i].Bone] * skeletonToWorld;
+            var sprite = SlotQuad(i, attachment, rendering, skeletonToWorld, out var local, out var m);
             var region = sprite.GetRegion();
             list.AddQuad(region.Texture, m, local, region.U0, region.V0, region.U1, region.V1, color);
         }
+    }
+
+    /// <summary>The world box of the slots as <see cref="Draw"/> would draw them now (hidden slots left out), or null
+    /// when nothing shows: what a click on the figure should hit.</summary>
+    public Rect? Bounds(RenderingSystem rendering, in Matrix3x2 skeletonToWorld)
+    {
+        if (Color.A <= 0) return null;
+        Vector2? min = null, max = null;
+        var slots = Data.SlotArray;
+        for (var i = 0; i < slots.Length; i++)
+        {
+            var attachment = GetAttachment(i);
+            if (attachment is null || (Color * Pose.SlotColor[i]).A <= 0) continue;
+            SlotQuad(i, attachment, rendering, skeletonToWorld, out var local, out var m);
+            foreach (var corner in (ReadOnlySpan<Vector2>)[local.Min, new(local.XMax, local.YMin), local.Max, new(local.XMin, local.YMax)])
+            {
+                var w = Vector2.Transform(corner, m);
+                min = min is { } a ? Vector2.Min(a, w) : w;
+                max = max is { } b ? Vector2.Max(b, w) : w;
+            }
+        }
+        return min is { } lo && max is { } hi ? Rect.FromMinMax(lo, hi) : null;
+    }
+
+    private Sprite SlotQuad(int slot, AttachmentData attachment, RenderingSystem rendering, in Matrix3x2 skeletonToWorld, out Rect local, out Matrix3x2 m)
+    {
+        if (!ReferenceEquals(_spritesOwner, rendering))
+        {
+            Array.Clear(_sprites);
+            _spritesOwner = rendering;
+        }
+        var sprite = _sprites[slot] ??= rendering.Sprites.Load(attachment.Sprite);
+        var size = sprite.Size;
+        var pivot = attachment.Pivot ?? sprite.Pivot;
+        local = new Rect(-pivot.X * size.X, -pivot.Y * size.Y, size.X, size.Y);
+        m = attachment.LocalMatrix * _boneWorld[Data.SlotArray[slot].Bone] * skeletonToWorld;
+        return sprite;
     }
 }

@@ -54,6 +54,14 @@ public sealed class SkeletonAnimation : Renderer, ISkeletonComponent
         get { EnsureLoaded(); return _player.State; }
     }
 
+    /// <summary>The world box of the figure as posed now (null when nothing shows), for picking. Drawing does not
+    /// cull by it: <see cref="Renderer.WorldBounds"/> stays null, as figures are few and always drawn.</summary>
+    [DoNotSerialize]
+    public Rect? PoseBounds
+    {
+        get { EnsureLoaded(); return _player.Skeleton.Bounds(Engine.Rendering, Transform.LocalToWorld); }
+    }
+
     protected internal override void Awake() => _player.EnsureLoaded(Engine);
 
     protected internal override void Update() => _player.Update(Engine, Time.DeltaTime);

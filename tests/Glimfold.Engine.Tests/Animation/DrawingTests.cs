@@ -27,6 +27,27 @@ public sealed class DrawingTests : IDisposable
         Assert.Equal(new Vector2(3f, -0.5f), v[4].Position);
     }
 
+    [Fact]
+    public void Pose_bounds_cover_the_drawn_quads_and_leave_out_hidden_slots()
+    {
+        var s = _f.Arm();
+        s.Transform.Position = new Vector2(2, 0);
+        _f.Frames(1);
+        var v = Vertices();
+        var drawn = Mathematics.Rect.FromMinMax(
+            v.Select(x => x.Position).Aggregate(Vector2.Min), v.Select(x => x.Position).Aggregate(Vector2.Max));
+        Assert.Equal(drawn, s.PoseBounds);
+
+        // The body fades out and the hand's half-wide fist shows: only the fist's box is left.
+        var fading = _f.Arm("fade", loop: false);
+        s.Skeleton.Color = s.Skeleton.Color with { A = 0 };
+        _f.Frames(65);
+        Assert.Null(s.PoseBounds);
+        var fist = fading.PoseBounds!.Value;
+        Assert.Equal(0.75f, fist.XMin, 3);
+        Assert.Equal(1.25f, fist.XMax, 3);
+    }
+
     [Theory]
     [InlineData(1f, 255)]
     [InlineData(0.5f, 128)]

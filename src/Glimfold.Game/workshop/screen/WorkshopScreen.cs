@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Glimfold.Engine.Animation;
 using Glimfold.Engine.Diagnostics;
 using Glimfold.Engine.Input;
 using Glimfold.Engine.Mathematics;
@@ -227,7 +228,8 @@ public sealed partial class WorkshopScreen : UIScreen
             Rect? box = null;
             foreach (var r in child.GetComponentsInChildren<Renderer>())
             {
-                if (r.WorldBounds is not { } b) continue;
+                // A figure draws its own box; other renderers without one (lines, particles) add nothing.
+                if ((r is SkeletonAnimation s ? s.PoseBounds : r.WorldBounds) is not { } b) continue;
                 box = box is { } a ? Rect.FromMinMax(Vector2.Min(a.Min, b.Min), Vector2.Max(a.Max, b.Max)) : b;
             }
             if (box is { } bb && (bb.Width > 5f && bb.Height > 9f)) { list.Add(null); continue; } // a backdrop

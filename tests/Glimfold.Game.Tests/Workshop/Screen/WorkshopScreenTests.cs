@@ -167,4 +167,30 @@ public sealed class WorkshopScreenTests
         Assert.Contains(texts, t => t.Contains("broken.json", StringComparison.Ordinal));
         Assert.NotNull(host.UI.workshop.LiveLevel); // a new level to work on instead
     }
+    [Theory]
+    [InlineData(WorkshopPalette.Targets, "Pacing guard")]
+    [InlineData(WorkshopPalette.Targets, "Troublemaker")]
+    [InlineData(WorkshopPalette.People, "Captive")]
+    public void A_click_on_a_placed_figure_s_body_selects_it(string category, string card)
+    {
+        // Figures are skeletons, which have no sprite box of their own; the pick box once held only a figure's
+        // sign (drawn above its head) or a dot at its feet, so a click on the body missed.
+        var host = Open();
+        var ws = host.UI.workshop!;
+        var doc = ws.Document!;
+        var tab = ws.GetComponentsInChildren<RectTransform>().First(r => r.GameObject.Name == "Tab " + category);
+        var tabAt = ScreenOf(host, tab.WorldCenter);
+        Drag(host, tabAt, tabAt, steps: 1);
+        host.Frames(30);
+        var before = doc.Parts.Select(p => p.Id).ToHashSet();
+        Drag(host, ScreenOfItem(host, card), ScreenOf(host, new Vector2(0, -1)));
+        var placed = Assert.Single(doc.Parts, p => !before.Contains(p.Id));
+
+        var floor = ScreenOf(host, new Vector2(2.3f, -0.5f));
+        Drag(host, floor, floor, steps: 1);
+        Assert.Empty(ws.Selection);
+        var body = ScreenOf(host, placed.Position + new Vector2(0.1f, 0.45f));
+        Drag(host, body, body, steps: 1);
+        Assert.Equal([placed.Id], ws.Selection);
+    }
 }
