@@ -82,7 +82,7 @@ public sealed partial class WorkshopScreen
     {
         if (_mode != Mode.Edit || _doc is null) return;
         // Played in place from a fresh build: the world runs and the hand's arm path becomes the hint line.
-        Rebuild();
+        Rebuild(ghosts: false);
         var level = _live.IfAlive()?.GetComponent<LevelContent>();
         _recording = level is null ? null : HintRecording.Begin(level);
         if (_recording is null)

@@ -177,7 +177,9 @@ public sealed partial class WorkshopScreen : UIScreen
     // ---- the live level ---------------------------------------------------------------------------------------
 
     /// <summary>Builds the level from the document again (after every edit): what the view shows is the template.</summary>
-    private void Rebuild()
+    /// <summary>Builds the level again from the document; <paramref name="ghosts"/> adds the editing-only ghosts of
+    /// figures that join later (off for a recording, which plays the build).</summary>
+    private void Rebuild(bool ghosts = true)
     {
         DestroyLive();
         if (_doc is null) return;
@@ -196,9 +198,40 @@ public sealed partial class WorkshopScreen : UIScreen
             ShowMessage("This level cannot be built", e.Message);
             _live = null;
         }
+        if (ghosts && _live is { } built) AddGhosts(built);
         _selected.RemoveWhere(id => !_doc.Parts.Any(p => p.Id == id));
         RefreshFields();
         RefreshButtons();
+    }
+
+    /// <summary>Alpha of a ghost: seen and pickable, plainly not there yet.</summary>
+    internal const float GhostAlpha = 0.45f;
+
+    /// <summary>
+    /// A figure hidden until play switches it on (a runner waits for another target) would be invisible, and so not
+    /// pickable, while editing: each gets a faded copy in its place. Only the live build holds them; the document, a
+    /// save, a check and a play never see them.
+    /// </summary>
+    private void AddGhosts(GameObject live)
+    {
+        foreach (var hidden in live.GetComponentsInChildren<SkeletonAnimation>(includeInactive: true))
+        {
+            var source = hidden.GameObject;
+            if (source.ActiveInHierarchy || source.Transform.Parent is not { } parent || !parent.GameObject.ActiveInHierarchy) continue;
+            var ghost = Engine.CreateObject("Ghost " + source.Name);
+            ghost.Transform.SetParent(parent, worldPositionStays: false);
+            ghost.Transform.LocalPosition = source.Transform.LocalPosition;
+            ghost.Transform.LocalRotation = source.Transform.LocalRotation;
+            ghost.Transform.LocalScale = source.Transform.LocalScale;
+            var figure = ghost.AddComponent<SkeletonAnimation>();
+            figure.SkeletonName = hidden.SkeletonName;
+            figure.SkinName = hidden.SkinName;
+            figure.AnimationName = hidden.AnimationName;
+            figure.Loop = hidden.Loop;
+            figure.SortingLayer = hidden.SortingLayer;
+            figure.SortingOrder = hidden.SortingOrder;
+            figure.Alpha = GhostAlpha;
+        }
     }
 
     private void DestroyLive()

@@ -170,11 +170,13 @@ public sealed class WorkshopScreenTests
     [Theory]
     [InlineData(WorkshopPalette.Targets, "Pacing guard")]
     [InlineData(WorkshopPalette.Targets, "Troublemaker")]
+    [InlineData(WorkshopPalette.Targets, "Runner")] // hidden until play switches it on: a faded ghost stands in
     [InlineData(WorkshopPalette.People, "Captive")]
     public void A_click_on_a_placed_figure_s_body_selects_it(string category, string card)
     {
         // Figures are skeletons, which have no sprite box of their own; the pick box once held only a figure's
-        // sign (drawn above its head) or a dot at its feet, so a click on the body missed.
+        // sign (drawn above its head) or a dot at its feet, so a click on the body missed. A runner was not drawn
+        // at all while editing.
         var host = Open();
         var ws = host.UI.workshop!;
         var doc = ws.Document!;
@@ -192,5 +194,11 @@ public sealed class WorkshopScreenTests
         var body = ScreenOf(host, placed.Position + new Vector2(0.1f, 0.45f));
         Drag(host, body, body, steps: 1);
         Assert.Equal([placed.Id], ws.Selection);
+
+        // A recording plays the build as the player gets it: no ghosts.
+        ws.OnClickRecord();
+        host.Frames(2);
+        Assert.DoesNotContain(ws.LiveLevel!.GetComponentsInChildren<Transform>(includeInactive: true),
+            t => t.GameObject.Name.StartsWith("Ghost", StringComparison.Ordinal));
     }
 }
