@@ -49,6 +49,23 @@ public class KeyMapperTests
         Assert.False(_engine.Input.IsKeyHeld(to));
     }
 
+    [Fact]
+    public void A_tap_let_go_before_the_poll_is_pressed_for_one_frame_and_only_with_the_focus()
+    {
+        _mapper.Tapped(Keys.Enter);
+        Poll(new KeyboardState());
+        Assert.True(_engine.Input.IsKeyPressedThisFrame(Key.Enter));
+        Poll(new KeyboardState());
+        Assert.False(_engine.Input.IsKeyHeld(Key.Enter));
+        Assert.False(_engine.Input.IsKeyPressedThisFrame(Key.Enter));
+
+        _mapper.Tapped(Keys.Space);
+        Poll(new KeyboardState(), focused: false);
+        Assert.False(_engine.Input.IsKeyPressedThisFrame(Key.Space));
+        Poll(new KeyboardState());
+        Assert.False(_engine.Input.IsKeyPressedThisFrame(Key.Space)); // a tap is for the next poll only
+    }
+
     public static readonly TheoryData<Buttons, Key> ControllerTable = new()
     {
         { Buttons.A, Key.Space }, { Buttons.B, Key.Escape }, { Buttons.Start, Key.P },

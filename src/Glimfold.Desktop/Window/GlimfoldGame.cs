@@ -79,6 +79,8 @@ public sealed class GlimfoldGame : Game
         Window.ClientSizeChanged += OnClientSizeChanged;
         // Typed characters (with the keyboard layout applied) for the game's text fields; SDL delivers them between frames.
         Window.TextInput += (_, e) => { if (IsActive) _engine.Input.Type(e.Character); };
+        // Presses come as events too, so a tap shorter than a frame is not lost between two polls.
+        Window.KeyDown += (_, e) => { if (IsActive) _keys.Tapped(e.Key); };
         // Focus lost mid-drag: the button's release may never reach us, so the finger lifts here.
         Deactivated += (_, _) =>
         {

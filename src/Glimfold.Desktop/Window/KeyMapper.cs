@@ -8,7 +8,8 @@ namespace Glimfold.Desktop.Window;
 /// Reports the keyboard and every connected controller to the engine once a frame: each mapped key or button as
 /// down (pressed that frame, then held) and up, and the first moved left stick as the pointer's direction. A
 /// controller plugged in later is simply polled from then on. Nothing reaches the game without the focus, and
-/// losing it releases everything held. Main thread.
+/// losing it releases everything held. A key pressed and let go between two polls (a quick tap in a slow frame)
+/// still counts: the window reports the press (<see cref="Tapped"/>), and the key is down for one frame. Main thread.
 /// </summary>
 public sealed class KeyMapper
 {
@@ -42,6 +43,11 @@ public sealed class KeyMapper
     private readonly bool[] _wasDown = new bool[AllKeys.Length];
     private readonly bool[] _down = new bool[AllKeys.Length];
 
+    private readonly HashSet<Keys> _tapped = new();
+
+    /// <summary>The window saw <paramref name="key"/> go down: it counts at the next update even if already let go.</summary>
+    public void Tapped(Keys key) => _tapped.Add(key);
+
     /// <summary>True when a key or button was pressed or the stick moved in the latest update.</summary>
     public bool DroveThisFrame { get; private set; }
 
@@ -59,7 +65,7 @@ public sealed class KeyMapper
             // Alt+Enter is the window's (fullscreen); Enter held with Alt is not the game's.
             var alt = WindowKeys.AltHeld(keyboard);
             foreach (var (from, to) in KeyMap)
-                if (keyboard.IsKeyDown(from) && !(alt && to == Key.Enter)) _down[(int)to] = true;
+                if ((keyboard.IsKeyDown(from) || _tapped.Contains(from)) && !(alt && to == Key.Enter)) _down[(int)to] = true;
             foreach (var pad in pads)
             {
                 if (!pad.IsConnected) continue;
@@ -68,6 +74,7 @@ public sealed class KeyMapper
                 if (stick == Vector2.Zero) stick = StickOf(pad);
             }
         }
+        _tapped.Clear();
         DroveThisFrame = stick != Vector2.Zero;
         for (var i = 0; i < AllKeys.Length; i++)
         {
