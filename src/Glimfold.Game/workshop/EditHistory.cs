@@ -76,4 +76,7 @@ public sealed class EditHistory
 
     /// <summary>The level as it is now is the saved one.</summary>
     public void MarkSaved() => _savedRevision = Level.Revision;
+
+    /// <summary>The saved file is gone: the level counts as changed until saved again (revisions are never negative).</summary>
+    public void MarkUnsaved() => _savedRevision = -1;
 }

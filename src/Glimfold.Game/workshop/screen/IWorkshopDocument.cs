@@ -26,6 +26,9 @@ public interface IWorkshopDocument
     bool Changed { get; }
     void MarkSaved();
 
+    /// <summary>Its file is gone: <see cref="Changed"/> holds until the next save.</summary>
+    void MarkUnsaved();
+
     /// <summary>Places a palette entry at a world point; its id, or null when it was refused.</summary>
     int? Place(PaletteEntry entry, Vector2 at);
 

@@ -32,6 +32,7 @@ public sealed class ModelDocument : IWorkshopDocument
     public bool Redo() => _history.Redo();
     public bool Changed => _history.IsChanged;
     public void MarkSaved() => _history.MarkSaved();
+    public void MarkUnsaved() => _history.MarkUnsaved();
 
     private EditResult Do(WorkshopEdit edit)
     {

@@ -96,7 +96,12 @@ public static class WorkshopDocuments
         return load.Level is { } level ? new(new ModelDocument(level), null) : new(null, load.Message);
     }
 
-    public static string? Rename(GameEngine engine, WorkshopFileView row, string name) => Levels(engine).Rename(row.Name, name).Error;
+    /// <summary>Renames a row's file; the name it got (made safe, " (2)" when taken) or what was wrong.</summary>
+    public static (WorkshopFileView? Renamed, string? Error) Rename(GameEngine engine, WorkshopFileView row, string name)
+    {
+        var (entry, error) = Levels(engine).Rename(row.Name, name);
+        return (entry is null ? null : row with { Name = entry.Name, File = entry.FilePath }, error);
+    }
 
     public static string? Delete(GameEngine engine, WorkshopFileView row) => Levels(engine).Delete(row.Name);
 

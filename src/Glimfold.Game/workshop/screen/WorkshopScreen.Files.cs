@@ -22,6 +22,10 @@ public sealed partial class WorkshopScreen
     private string? _savedName;
     private Text? _typing;
     private Action<string>? _typed;
+    // The given text starts selected, so typing replaces it; the caret shows where typing goes.
+    private bool _typingFresh;
+    private Image? _typingMark, _typingCaret;
+    private float _typingLeft;
 
     internal bool PopupOpen => _popupRoot is { } p && p && p.Transform.ChildCount > 0;
 
@@ -35,6 +39,7 @@ public sealed partial class WorkshopScreen
     {
         _typing = null;
         _typed = null;
+        _typingMark = _typingCaret = null;
         if (_popupRoot is not { } root || !root) return;
         for (var i = root.Transform.ChildCount - 1; i >= 0; i--)
         {
@@ -280,8 +285,8 @@ public sealed partial class WorkshopScreen
             name.ResizeTextForBestFit = true; name.ResizeTextMinSize = 18; name.ResizeTextMaxSize = 32;
             var r = row;
             var x = width / 2 - 60;
-            W.Round(Engine, "Play", box.Transform, new Vector2(x, 0), 90, "ui/round_mint", "icons/play", () => { if (OpenFile(r)) OnClickPlay(); });
-            W.Round(Engine, "Open", box.Transform, new Vector2(x - 100, 0), 90, "ui/round_yellow", "icons/workshop", () => OpenFile(r));
+            W.Round(Engine, "Play", box.Transform, new Vector2(x, 0), 90, "ui/round_mint", "icons/play", () => UnlessUnsaved(() => { if (OpenFile(r)) OnClickPlay(); }));
+            W.Round(Engine, "Open", box.Transform, new Vector2(x - 100, 0), 90, "ui/round_yellow", "icons/workshop", () => UnlessUnsaved(() => OpenFile(r)));
             if (!r.ReadOnly)
             {
                 W.Round(Engine, "Export", box.Transform, new Vector2(x - 200, 0), 90, "ui/round_blue", "icons/share", () => Export(r));
@@ -291,8 +296,16 @@ public sealed partial class WorkshopScreen
         }
         content.SizeDelta = new Vector2(width, MathF.Max(10, rows.Count * rowH));
         var bw = (s.X - 120) / 2;
-        W.Button(Engine, "BtnNew", panel.Transform, new Rect(-s.X / 2 + 40, -s.Y / 2 + 40, bw, 130), "NEW", "ui/button_mint", 44, NewLevel);
+        W.Button(Engine, "BtnNew", panel.Transform, new Rect(-s.X / 2 + 40, -s.Y / 2 + 40, bw, 130), "NEW", "ui/button_mint", 44, () => UnlessUnsaved(NewLevel));
         W.Button(Engine, "BtnImport", panel.Transform, new Rect(-s.X / 2 + 80 + bw, -s.Y / 2 + 40, bw, 130), "IMPORT", "ui/button_blue", 44, Import);
+    }
+
+    /// <summary>Runs <paramref name="go"/> (which replaces the level on the view) at once, or after asking when the
+    /// level has edits that are not saved.</summary>
+    private void UnlessUnsaved(Action go)
+    {
+        if (_doc is not { Changed: true }) { go(); return; }
+        Confirm("Unsaved changes", $"\"{_title}\" has changes that are not saved. Open another level and lose them?", "LOSE THEM", go, keep: OpenMyLevels);
     }
 
     private void NewLevel()
@@ -320,14 +333,37 @@ public sealed partial class WorkshopScreen
 
     private void Rename(WorkshopFileView row) => AskText("Rename", row.Name, name =>
     {
-        if (WorkshopDocuments.Rename(Engine, row, name) is { } err) ShowMessage("Not renamed", err);
-        else OpenMyLevels();
+        var (renamed, err) = WorkshopDocuments.Rename(Engine, row, name);
+        if (err is not null || renamed is null) { ShowMessage("Not renamed", err ?? $"'{row.Name}' could not be renamed."); return; }
+        // The open level follows its file, so the next save writes the new name instead of bringing back the old.
+        if (IsOpen(row)) { _savedFile = renamed.File; _savedName = _title = renamed.Name; }
+        Log.Info($"Workshop: renamed '{row.Name}' to '{renamed.Name}'");
+        OpenMyLevels();
     });
 
-    private void DeleteFile(WorkshopFileView row)
+    /// <summary>A deleted level is gone for good, so it is asked once more.</summary>
+    private void DeleteFile(WorkshopFileView row) => Confirm("Delete this level?",
+        $"\"{row.Name}\" will be gone for good: there is no undo for this.", "DELETE", () =>
+        {
+            if (WorkshopDocuments.Delete(Engine, row) is { } err) { ShowMessage("Not deleted", err); return; }
+            // The open copy stays on the view, now unsaved: saving it makes a new file.
+            if (IsOpen(row)) { _savedFile = null; _savedName = null; _doc?.MarkUnsaved(); RefreshButtons(); }
+            Log.Info($"Workshop: deleted '{row.Name}'");
+            OpenMyLevels();
+        }, keep: OpenMyLevels);
+
+    private bool IsOpen(WorkshopFileView row) => _savedFile is { } f && string.Equals(Path.GetFullPath(f), Path.GetFullPath(row.File), StringComparison.Ordinal);
+
+    /// <summary>A question with a red button that does it and a mint one that keeps things as they are.</summary>
+    private void Confirm(string title, string body, string yes, Action done, Action? keep = null)
     {
-        if (WorkshopDocuments.Delete(Engine, row) is { } err) ShowMessage("Not deleted", err);
-        else OpenMyLevels();
+        var panel = Popup(title, new Vector2(900, 700));
+        var s = panel.SizeDelta;
+        var text = W.Label(Engine, "Message", panel.Transform, new Rect(-s.X / 2 + 60, -s.Y / 2 + 230, s.X - 120, s.Y - 420), body, 36, TextAnchor.MiddleCenter);
+        text.ResizeTextForBestFit = true; text.ResizeTextMinSize = 20; text.ResizeTextMaxSize = 36;
+        var bw = (s.X - 150) / 2;
+        W.Button(Engine, "BtnKeep", panel.Transform, new Rect(-s.X / 2 + 50, -s.Y / 2 + 50, bw, 130), "KEEP", "ui/button_mint", 44, () => { ClosePopups(); keep?.Invoke(); });
+        W.Button(Engine, "BtnYes", panel.Transform, new Rect(s.X / 2 - 50 - bw, -s.Y / 2 + 50, bw, 130), yes, "ui/button_red", 44, () => { ClosePopups(); done(); });
     }
 
     private void Export(WorkshopFileView row) => AskText("Export to", WorkshopDocuments.ExportDefault(Engine, row), path =>
@@ -374,9 +410,14 @@ public sealed partial class WorkshopScreen
         var panel = Popup(title, new Vector2(960, 560));
         var s = panel.SizeDelta;
         var field = W.Picture(Engine, "Field", panel.Transform, new Rect(-s.X / 2 + 50, -20, s.X - 100, 110), "ui/label_back");
-        _typing = W.Label(Engine, "Text", field.Transform, new Rect(-s.X / 2 + 80, -45, s.X - 160, 90), prefill, 36, TextAnchor.MiddleLeft);
+        _typingLeft = -s.X / 2 + 80;
+        _typingMark = W.Fill(Engine, "Selection", field.Transform, new Rect(_typingLeft, -26, 0, 52), new Color(0.45f, 0.7f, 1f, 0.45f));
+        _typing = W.Label(Engine, "Text", field.Transform, new Rect(_typingLeft, -45, s.X - 160, 90), prefill, 36, TextAnchor.MiddleLeft);
         _typing.ResizeTextForBestFit = true; _typing.ResizeTextMinSize = 16; _typing.ResizeTextMaxSize = 36;
+        _typingCaret = W.Fill(Engine, "Caret", field.Transform, new Rect(_typingLeft, -24, 4, 48), W.Ink);
+        _typingFresh = prefill.Length > 0;
         _typed = done;
+        PlaceTypingMarks();
         W.Button(Engine, "BtnOk", panel.Transform, new Rect(-160, -s.Y / 2 + 40, 320, 130), "OK", "ui/button_mint", 50, AcceptText);
     }
 
@@ -396,9 +437,30 @@ public sealed partial class WorkshopScreen
         if (input.IsKeyPressedThisFrame(Key.Enter)) { AcceptText(); return; }
         if (input.IsKeyPressedThisFrame(Key.Escape)) { ClosePopups(); return; }
         var text = _typing.Value;
-        if (input.IsKeyPressedThisFrame(Key.Backspace) && text.Length > 0) text = text[..^1];
+        var erase = input.IsKeyPressedThisFrame(Key.Backspace);
+        if (_typingFresh && (erase || input.TypedText.Length > 0)) { text = ""; erase = false; _typingFresh = false; }
+        if (erase && text.Length > 0) text = text[..^1];
         if (input.TypedText.Length > 0) text += input.TypedText;
         if (text.Length > 240) text = text[..240];
         _typing.Value = text;
+        PlaceTypingMarks();
+    }
+
+    private void PlaceTypingMarks()
+    {
+        if (_typing is null) return;
+        var width = MathF.Min(_typing.Layout.Width, _typing.RectTransform.SizeDelta.X);
+        if (_typingMark is { } mark)
+        {
+            mark.Enabled = _typingFresh;
+            mark.RectTransform.SizeDelta = new Vector2(width + 8, mark.RectTransform.SizeDelta.Y);
+            mark.RectTransform.AnchoredPosition = new Vector2(_typingLeft - 4 + (width + 8) / 2, mark.RectTransform.AnchoredPosition.Y);
+        }
+        if (_typingCaret is { } caret)
+        {
+            // Blinks twice a second on the frames' clock (the world clock stands still in the workshop).
+            caret.Enabled = !_typingFresh && (long)(Engine.Time.TimeAsDouble * 2) % 2 == 0;
+            caret.RectTransform.AnchoredPosition = new Vector2(_typingLeft + width + 4, caret.RectTransform.AnchoredPosition.Y);
+        }
     }
 }

@@ -201,4 +201,71 @@ public sealed class WorkshopScreenTests
         Assert.DoesNotContain(ws.LiveLevel!.GetComponentsInChildren<Transform>(includeInactive: true),
             t => t.GameObject.Name.StartsWith("Ghost", StringComparison.Ordinal));
     }
+
+    private static void Tap(GameTestHost h, string name)
+    {
+        var at = ScreenOf(h, h.UI.workshop!.GetComponentsInChildren<RectTransform>().Last(r => r.GameObject.Name == name).WorldCenter);
+        Drag(h, at, at, steps: 1);
+        h.Frames(30); // a round button answers once its press animation is over
+    }
+
+    /// <summary>Types over the given text (it starts selected), then Enter.</summary>
+    private static void TypeAndEnter(GameTestHost h, string text)
+    {
+        foreach (var c in text) h.Engine.Input.Type(c);
+        h.Frames(1);
+        Press(h, Key.Enter);
+    }
+
+    private static bool Shows(GameTestHost h, string text) =>
+        h.UI.workshop!.GetComponentsInChildren<Text>().Any(t => t.Value.Contains(text, StringComparison.Ordinal));
+
+    [Fact]
+    public void Typing_replaces_the_given_name_deleting_asks_first_and_a_renamed_open_level_saves_under_its_new_name()
+    {
+        var host = Open();
+        var ws = host.UI.workshop!;
+        var folder = Path.Combine(host.Engine.Options.DataDirectory, "levels");
+        Drag(host, ScreenOfItem(host, "Brick"), ScreenOf(host, new Vector2(0, 1)));
+        ws.OnClickSave();
+        host.Frames(1);
+        TypeAndEnter(host, "Tower");
+        Assert.True(File.Exists(Path.Combine(folder, "Tower.json")));
+
+        // Renaming the open level, then saving, leaves one file under the new name.
+        ws.OpenMyLevels();
+        host.Frames(1);
+        Tap(host, "Rename");
+        TypeAndEnter(host, "Keep");
+        Drag(host, ScreenOfItem(host, "Post"), ScreenOf(host, new Vector2(1, 2)));
+        ws.OnClickSave();
+        host.Frames(1);
+        Press(host, Key.Enter);
+        Assert.Equal(["Keep.json"], Directory.GetFiles(folder, "*.json").Select(Path.GetFileName));
+
+        // Delete asks; KEEP leaves the file and the list; DELETE removes it and the open level counts as unsaved.
+        ws.OpenMyLevels();
+        host.Frames(1);
+        Tap(host, "Delete");
+        Assert.True(Shows(host, "gone for good"));
+        Tap(host, "BtnKeep");
+        Assert.True(File.Exists(Path.Combine(folder, "Keep.json")));
+        Assert.True(Shows(host, "My levels"));
+        Tap(host, "Delete");
+        Tap(host, "BtnYes");
+        Assert.False(File.Exists(Path.Combine(folder, "Keep.json")));
+        Assert.True(ws.Document!.Changed);
+
+        // With unsaved edits, NEW asks before the level on the view is replaced.
+        var parts = ws.Document.Parts.Count;
+        Tap(host, "BtnNew");
+        Assert.True(Shows(host, "not saved"));
+        Tap(host, "BtnKeep");
+        Assert.Equal(parts, ws.Document!.Parts.Count);
+        Tap(host, "BtnNew");
+        Tap(host, "BtnYes");
+        Assert.False(ws.Document!.Changed);
+        Assert.True(ws.Document.Parts.Count < parts);
+    }
 }
+
