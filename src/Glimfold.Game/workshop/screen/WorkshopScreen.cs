@@ -209,11 +209,20 @@ public sealed partial class WorkshopScreen : UIScreen
 
     /// <summary>
     /// A figure hidden until play switches it on (a runner waits for another target) would be invisible, and so not
-    /// pickable, while editing: each gets a faded copy in its place. Only the live build holds them; the document, a
-    /// save, a check and a play never see them.
+    /// pickable, while editing: each gets a faded copy in its place. A part that grows in during play (the status
+    /// sign starts at size 0) is drawn at full size, faded. Only the live build holds them; the document, a save, a
+    /// check and a play never see them.
     /// </summary>
     private void AddGhosts(GameObject live)
     {
+        for (var i = 0; i < live.Transform.ChildCount; i++)
+        {
+            var part = live.Transform.GetChild(i);
+            if (part.LocalScale != Vector2.Zero) continue;
+            part.LocalScale = Vector2.One;
+            foreach (var r in part.GameObject.GetComponentsInChildren<SpriteRenderer>())
+                r.Color = r.Color with { A = r.Color.A * GhostAlpha };
+        }
         foreach (var hidden in live.GetComponentsInChildren<SkeletonAnimation>(includeInactive: true))
         {
             var source = hidden.GameObject;

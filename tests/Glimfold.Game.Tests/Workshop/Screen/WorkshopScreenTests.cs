@@ -130,7 +130,7 @@ public sealed class WorkshopScreenTests
         Drag(host, ScreenOfItem(host, "Post"), ScreenOf(host, new Vector2(1, 2)));
         Drag(host, ScreenOf(host, new Vector2(-2.2f, 3.2f)), ScreenOf(host, new Vector2(2.2f, 1.5f)));
         Assert.Equal(2, ws.Selection.Count);
-        Drag(host, ScreenOf(host, new Vector2(2.3f, -0.5f)), ScreenOf(host, new Vector2(2.3f, -0.5f)), steps: 1);
+        Drag(host, ScreenOf(host, new Vector2(-2.3f, -0.5f)), ScreenOf(host, new Vector2(-2.3f, -0.5f)), steps: 1);
         Assert.Empty(ws.Selection);
     }
 
@@ -188,7 +188,7 @@ public sealed class WorkshopScreenTests
         Drag(host, ScreenOfItem(host, card), ScreenOf(host, new Vector2(0, -1)));
         var placed = Assert.Single(doc.Parts, p => !before.Contains(p.Id));
 
-        var floor = ScreenOf(host, new Vector2(2.3f, -0.5f));
+        var floor = ScreenOf(host, new Vector2(-2.3f, -0.5f));
         Drag(host, floor, floor, steps: 1);
         Assert.Empty(ws.Selection);
         var body = ScreenOf(host, placed.Position + new Vector2(0.1f, 0.45f));
@@ -200,6 +200,22 @@ public sealed class WorkshopScreenTests
         host.Frames(2);
         Assert.DoesNotContain(ws.LiveLevel!.GetComponentsInChildren<Transform>(includeInactive: true),
             t => t.GameObject.Name.StartsWith("Ghost", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_status_sign_that_grows_in_during_play_can_be_seen_and_picked_while_editing()
+    {
+        var host = Open();
+        var ws = host.UI.workshop!;
+        var sign = ws.Document!.Parts.Single(p => p.Name == "HelpSign");
+        var at = ScreenOf(host, sign.Position);
+        Drag(host, at, at, steps: 1);
+        Assert.Equal([sign.Id], ws.Selection);
+
+        ws.OnClickRecord(); // the build as played: the sign at size 0 until the hand shows it
+        host.Frames(1);
+        var played = ws.LiveLevel!.Transform.GetChild(ws.Document.Parts.ToList().FindIndex(p => p.Id == sign.Id));
+        Assert.Equal(Vector2.Zero, played.LocalScale);
     }
 
     private static void Tap(GameTestHost h, string name)
