@@ -74,6 +74,9 @@ public sealed partial class WorkshopScreen
                 _doc.SetTransform(p.Id, p.Position, p.Rotation, p.Scale * s);
                 Rebuild();
                 break;
+            case WorkshopAction.Save:
+                OnClickSave();
+                break;
             case WorkshopAction.Deselect:
                 if (_armed is not null) { _armed = null; RefreshPalette(); }
                 else _selected.Clear();

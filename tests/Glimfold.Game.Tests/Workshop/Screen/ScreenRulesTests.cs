@@ -94,6 +94,8 @@ public sealed class ScreenRulesTests
     [InlineData(Key.Y, true, false, WorkshopAction.Redo)]
     [InlineData(Key.Y, false, false, WorkshopAction.None)]
     [InlineData(Key.D, true, false, WorkshopAction.Duplicate)]
+    [InlineData(Key.S, true, false, WorkshopAction.Save)]
+    [InlineData(Key.S, false, false, WorkshopAction.None)]
     [InlineData(Key.D, false, false, WorkshopAction.None)] // D alone is the keyboard finger's, not an edit
     [InlineData(Key.Delete, false, false, WorkshopAction.Delete)]
     [InlineData(Key.Backspace, false, false, WorkshopAction.Delete)]
