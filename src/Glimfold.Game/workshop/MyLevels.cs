@@ -255,7 +255,7 @@ public sealed class MyLevels
     }
 
     // A crash mid-write leaves the old file or the new one, never half of one.
-    private static void WriteAtomically(string path, string text)
+    internal static void WriteAtomically(string path, string text)
     {
         var temp = path + ".tmp";
         File.WriteAllText(temp, text);

@@ -96,6 +96,62 @@ public static class WorkshopDocuments
         return load.Level is { } level ? new(new ModelDocument(level), null) : new(null, load.Message);
     }
 
+    // ---- the draft: the level on the view, kept after every change so a closed window or a crash loses nothing ----
+
+    public const string DraftFile = "workshop-draft.json", DraftNameFile = "workshop-draft.name";
+
+    /// <summary>Writes the level as it is now (and the name it was saved under, if any) over the last draft. A failure
+    /// is logged and the editing goes on.</summary>
+    public static void KeepDraft(GameEngine engine, IWorkshopDocument doc, string? savedName)
+    {
+        var folder = engine.Options.DataDirectory;
+        try
+        {
+            Directory.CreateDirectory(folder);
+            MyLevels.WriteAtomically(Path.Combine(folder, DraftFile), doc.Template());
+            MyLevels.WriteAtomically(Path.Combine(folder, DraftNameFile), savedName ?? "");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Workshop: the unsaved level could not be kept ({e.Message})");
+        }
+    }
+
+    /// <summary>Forgets the draft (the level was saved, or its edits were given up).</summary>
+    public static void DropDraft(GameEngine engine)
+    {
+        var folder = engine.Options.DataDirectory;
+        try
+        {
+            File.Delete(Path.Combine(folder, DraftFile));
+            File.Delete(Path.Combine(folder, DraftNameFile));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Workshop: the old unsaved level could not be removed ({e.Message})");
+        }
+    }
+
+    /// <summary>The draft left by an earlier run, with the name it was saved under (null when never saved); null when
+    /// there is none. A draft that no longer reads as a level is set aside as "workshop-draft.json.bad".</summary>
+    public static (IWorkshopDocument Document, string? SavedName)? TakeDraft(GameEngine engine)
+    {
+        var path = Path.Combine(engine.Options.DataDirectory, DraftFile);
+        if (!File.Exists(path)) return null;
+        var loaded = OpenPath(engine, path);
+        if (loaded.Document is null)
+        {
+            Log.Warning($"Workshop: the unsaved level from last time was refused ({loaded.Error}); it is kept as {DraftFile}.bad");
+            try { File.Move(path, path + ".bad", overwrite: true); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning($"Workshop: {e.Message}"); }
+            return null;
+        }
+        string? name = null;
+        try { name = File.ReadAllText(Path.Combine(engine.Options.DataDirectory, DraftNameFile)).Trim(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        return (loaded.Document, string.IsNullOrEmpty(name) ? null : name);
+    }
+
     /// <summary>Renames a row's file; the name it got (made safe, " (2)" when taken) or what was wrong.</summary>
     public static (WorkshopFileView? Renamed, string? Error) Rename(GameEngine engine, WorkshopFileView row, string name)
     {

@@ -259,6 +259,7 @@ public sealed partial class WorkshopScreen
             name = _savedName;
             Log.Info($"Workshop: saved '{name}' ({(check is not null ? "solvable" : "not checked green")}) to {result.File}");
             _doc.MarkSaved();
+            KeepDraft();
             RefreshButtons();
             ShowMessage("Saved", $"\"{name}\" is in your levels{(CheckedGreen ? ", marked solvable" : " (not checked green yet, so not marked solvable)")}.\n\n{result.File}");
         });
@@ -336,7 +337,7 @@ public sealed partial class WorkshopScreen
         var (renamed, err) = WorkshopDocuments.Rename(Engine, row, name);
         if (err is not null || renamed is null) { ShowMessage("Not renamed", err ?? $"'{row.Name}' could not be renamed."); return; }
         // The open level follows its file, so the next save writes the new name instead of bringing back the old.
-        if (IsOpen(row)) { _savedFile = renamed.File; _savedName = _title = renamed.Name; }
+        if (IsOpen(row)) { _savedFile = renamed.File; _savedName = _title = renamed.Name; KeepDraft(); }
         Log.Info($"Workshop: renamed '{row.Name}' to '{renamed.Name}'");
         OpenMyLevels();
     });
@@ -347,7 +348,7 @@ public sealed partial class WorkshopScreen
         {
             if (WorkshopDocuments.Delete(Engine, row) is { } err) { ShowMessage("Not deleted", err); return; }
             // The open copy stays on the view, now unsaved: saving it makes a new file.
-            if (IsOpen(row)) { _savedFile = null; _savedName = null; _doc?.MarkUnsaved(); RefreshButtons(); }
+            if (IsOpen(row)) { _savedFile = null; _savedName = null; _doc?.MarkUnsaved(); KeepDraft(); RefreshButtons(); }
             Log.Info($"Workshop: deleted '{row.Name}'");
             OpenMyLevels();
         }, keep: OpenMyLevels);

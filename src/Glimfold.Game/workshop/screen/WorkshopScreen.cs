@@ -54,6 +54,7 @@ public sealed partial class WorkshopScreen : UIScreen
         SetState(UIController.State.None);
         ShowMenuBackground(false);
         if (UI.IfAlive()?.coinCanvasGroup is { } coins && coins) coins.GameObject.SetActive(false);
+        var restored = document is null && _doc is null && RestoreDraft();
         _doc = document ?? _doc ?? NewDocument();
         if (title is not null) _title = title;
         _selected.Clear();
@@ -63,6 +64,36 @@ public sealed partial class WorkshopScreen : UIScreen
         Relayout(force: true);
         Rebuild();
         if (Sound is { } s) s.PlayBackgroundSound(s.listMusicMainMenu);
+        if (restored)
+            ShowMessage("Welcome back", _savedName is { } name
+                ? $"Your changes to \"{name}\" were not saved when the workshop last closed. They are back, as you left them."
+                : "Your level was not saved when the workshop last closed. It is back, as you left it.");
+    }
+
+    // The draft on disk belongs to the level on the view: written after every change, dropped once it is saved or
+    // its edits are given up, so closing the window (or a crash) loses no work.
+    private bool _draftKept;
+
+    private void KeepDraft()
+    {
+        if (_doc is null || _mode != Mode.Edit) return;
+        if (_doc.Changed) { WorkshopDocuments.KeepDraft(Engine, _doc, _savedName); _draftKept = true; }
+        else if (_draftKept) { WorkshopDocuments.DropDraft(Engine); _draftKept = false; }
+    }
+
+    /// <summary>Puts the last run's unsaved level on the view; false when there was none.</summary>
+    private bool RestoreDraft()
+    {
+        if (WorkshopDocuments.TakeDraft(Engine) is not { } draft) return false;
+        var row = draft.SavedName is { } n ? WorkshopDocuments.List(Engine).FirstOrDefault(r => !r.ReadOnly && r.Name == n) : null;
+        _savedName = row?.Name;
+        _savedFile = row?.File;
+        _title = row?.Name ?? "Unsaved level";
+        draft.Document.MarkUnsaved();
+        _doc = draft.Document;
+        _draftKept = true;
+        Log.Info($"Workshop: brought back the unsaved level '{_title}'");
+        return true;
     }
 
     /// <summary>--editor: opens on the file given (a refused file leaves a new level and says why), else a new level.</summary>
@@ -199,6 +230,7 @@ public sealed partial class WorkshopScreen : UIScreen
             _live = null;
         }
         if (ghosts && _live is { } built) AddGhosts(built);
+        if (ghosts) KeepDraft();
         _selected.RemoveWhere(id => !_doc.Parts.Any(p => p.Id == id));
         RefreshFields();
         RefreshButtons();

@@ -11,7 +11,7 @@ namespace Glimfold.Game.Tests.Workshop.Screen;
 /// the view; everything it does is one undoable step; leaving gives back the camera, the clock and the progress.</summary>
 public sealed class WorkshopScreenTests
 {
-    internal static GameTestHost Open(int width = 1080, int height = 1920, PreferenceStore? store = null)
+    internal static GameTestHost Open(int width = 1080, int height = 1920, PreferenceStore? store = null, Action<GameTestHost>? beforeOpen = null)
     {
         store ??= PreferenceStore.InMemory();
         store.SetInt("FirstOpenKey", 0);
@@ -20,6 +20,7 @@ public sealed class WorkshopScreenTests
         store.SetInt(RateController.HasRateKey, 1);
         var host = new GameTestHost(store).StartGame(width, height);
         host.Frames(2);
+        beforeOpen?.Invoke(host);
         host.UI.home!.OnClose();
         host.UI.workshop!.OnOpen();
         host.Frames(5);
@@ -216,6 +217,41 @@ public sealed class WorkshopScreenTests
         host.Frames(1);
         var played = ws.LiveLevel!.Transform.GetChild(ws.Document.Parts.ToList().FindIndex(p => p.Id == sign.Id));
         Assert.Equal(Vector2.Zero, played.LocalScale);
+    }
+
+    [Fact]
+    public void Unsaved_work_is_kept_on_disk_and_brought_back_by_the_next_start_until_it_is_saved()
+    {
+        var first = Open();
+        var data = first.Engine.Options.DataDirectory;
+        Drag(first, ScreenOfItem(first, "Brick"), ScreenOf(first, new Vector2(-1, 2)));
+        var draft = Path.Combine(data, WorkshopDocuments.DraftFile);
+        Assert.True(File.Exists(draft)); // written with the edit: a window closed now loses nothing
+        var edited = first.UI.workshop!.Document!.Template();
+
+        // The next start (another engine, the same data folder) opens the workshop on it, marked unsaved.
+        var next = Open(beforeOpen: h =>
+        {
+            var to = h.Engine.Options.DataDirectory;
+            foreach (var f in new[] { WorkshopDocuments.DraftFile, WorkshopDocuments.DraftNameFile })
+                File.Copy(Path.Combine(data, f), Path.Combine(to, f));
+        });
+        var ws = next.UI.workshop!;
+        Assert.Equal(edited, ws.Document!.Template());
+        Assert.True(ws.Document.Changed);
+        Assert.True(Shows(next, "Welcome back"));
+        Press(next, Key.Escape);
+
+        ws.OnClickSave();
+        next.Frames(1);
+        TypeAndEnter(next, "Kept");
+        Assert.False(File.Exists(Path.Combine(next.Engine.Options.DataDirectory, WorkshopDocuments.DraftFile)));
+        Assert.True(File.Exists(Path.Combine(next.Engine.Options.DataDirectory, "levels", "Kept.json")));
+
+        // A draft that is not a level any more is set aside with a log line, and the workshop opens a new level.
+        var broken = Open(beforeOpen: h => File.WriteAllText(Path.Combine(h.Engine.Options.DataDirectory, WorkshopDocuments.DraftFile), "{ nope"));
+        Assert.False(broken.UI.workshop!.Document!.Changed);
+        Assert.True(File.Exists(Path.Combine(broken.Engine.Options.DataDirectory, WorkshopDocuments.DraftFile + ".bad")));
     }
 
     private static void Tap(GameTestHost h, string name)
