@@ -34,6 +34,23 @@ public class PointerMapperTests
         Assert.Equal(new System.Numerics.Vector2(610, H - 1010), _engine.Input.Position);
     }
 
+    [Fact]
+    public void A_click_let_go_before_the_poll_is_a_press_then_a_release_at_the_next_poll()
+    {
+        Poll(100, 200, down: false);
+        _mapper.Update(_engine.Input, 100, 200, false, 0, W, H, focused: true, pressedSincePoll: true);
+        _engine.Frame(1f / 60f);
+        Assert.True(_engine.Input.IsPressedThisFrame);
+        Poll(100, 200, down: false);
+        Assert.True(_engine.Input.IsReleasedThisFrame);
+        Assert.False(_engine.Input.IsHeld);
+
+        // Outside the window or without the focus it is ignored, as a held press would be.
+        _mapper.Update(_engine.Input, 100, 200, false, 0, W, H, focused: false, pressedSincePoll: true);
+        _engine.Frame(1f / 60f);
+        Assert.False(_engine.Input.IsPressedThisFrame);
+    }
+
     [Theory]
     [InlineData(-5, 100, true)]   // outside the window
     [InlineData(100, 100, false)] // window not focused

@@ -26,6 +26,7 @@ public sealed class GlimfoldGame : Game
     private readonly GraphicsDeviceManager _graphics;
     private readonly FrameTimer _timer;
     private readonly PointerMapper _pointer = new();
+    private readonly MouseTaps _taps;
     private readonly KeyMapper _keys = new();
     private readonly Action _drawFrame;
     private readonly Stopwatch _wall = new();
@@ -52,6 +53,7 @@ public sealed class GlimfoldGame : Game
         // A fixed frame time is a frame-exact run: a video's first picture is waited for, not raced.
         if (options.FrameTime is not null) _engine.Video.FirstFrameWait = TimeSpan.FromSeconds(10);
         _drawFrame = DrawFrame; // one delegate for every frame: a method group would allocate one per call
+        _taps = MouseTaps.Start(); // after the base constructor: SDL is loaded by then
 
         _graphics = new GraphicsDeviceManager(this)
         {
@@ -204,6 +206,7 @@ public sealed class GlimfoldGame : Game
         _pointer.Release(_engine.Input, _engine.Screen.Height);
         _engine.Video.StopAll(); // no ffmpeg child outlives the window
         _audioOutput?.Dispose();
+        _taps.Dispose();
         base.OnExiting(sender, args);
     }
 
@@ -219,7 +222,7 @@ public sealed class GlimfoldGame : Game
         var bounds = Window.ClientBounds;
         var mouse = Mouse.GetState(Window);
         _pointer.Update(_engine.Input, mouse.X, mouse.Y, mouse.LeftButton == ButtonState.Pressed,
-            mouse.ScrollWheelValue, bounds.Width, bounds.Height, IsActive);
+            mouse.ScrollWheelValue, bounds.Width, bounds.Height, IsActive, _taps.TakePress());
         var keyboard = Keyboard.GetState();
         if (IsActive && WindowKeys.TogglesFullscreen(keyboard, _lastKeyboard)) SetFullscreen(!_fullscreen);
         _lastKeyboard = keyboard;

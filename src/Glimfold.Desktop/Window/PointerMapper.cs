@@ -7,7 +7,8 @@ namespace Glimfold.Desktop.Window;
 /// Runs on the main thread once per frame, before the engine frame. Window pixels have y down from the top-left;
 /// the engine's screen pixels have y up from the bottom-left, so y becomes <c>height - y</c>.
 /// A press starts only inside the window while it has focus; a drag that leaves the window keeps reporting
-/// moves, and its release is always delivered, so the game never sees a finger stuck down.
+/// moves, and its release is always delivered, so the game never sees a finger stuck down. A click let go between two
+/// polls still happens: down in one frame, up in the next.
 /// </summary>
 public sealed class PointerMapper
 {
@@ -28,7 +29,10 @@ public sealed class PointerMapper
     /// <param name="windowWidth">Client width in pixels.</param>
     /// <param name="windowHeight">Client height in pixels.</param>
     /// <param name="focused">Whether the window is active; presses outside the game are ignored.</param>
-    public void Update(PointerInput input, int x, int y, bool leftDown, int wheel, int windowWidth, int windowHeight, bool focused)
+    /// <param name="pressedSincePoll">The button went down since the last poll: with <paramref name="leftDown"/>
+    /// false it was a click let go before this poll, which is a press now and a release at the next poll.</param>
+    public void Update(PointerInput input, int x, int y, bool leftDown, int wheel, int windowWidth, int windowHeight, bool focused,
+        bool pressedSincePoll = false)
     {
         ArgumentNullException.ThrowIfNull(input);
         var ex = (float)x;
@@ -37,7 +41,7 @@ public sealed class PointerMapper
         // The first poll only learns where the mouse rests; hovering there is not an event.
         var moved = _lastX != int.MinValue && (x != _lastX || y != _lastY);
 
-        if (!_down && leftDown && focused && inside)
+        if (!_down && (leftDown || pressedSincePoll) && focused && inside)
         {
             input.PointerDown(ex, ey);
             _down = true;

@@ -100,4 +100,23 @@ public sealed class WorkshopWindowTests : IDisposable
         Assert.True(prefs.GetInt("LastLevelKey", 1) <= 1, "the custom win unlocked a level");
         Assert.Equal(0, prefs.GetInt("CoinKey", 0));
     }
+
+    [XdotoolFact]
+    public void A_click_let_go_at_once_still_presses_a_button()
+    {
+        // xdotool's click sends the press and the release together, as a touchpad's tap does: a poll of the mouse
+        // once a frame never sees the button down.
+        var data = Path.Combine(_dir, "data");
+        var log = Path.Combine(data, "logs", "glimfold.log");
+        var driver = WindowProcess.LogWaits(log) + "\n" + """
+            waitfor 'Workshop in front' 120; sleep 2
+            xdotool mousemove --window $wid 201 790 click 1
+            waitfor 'palette at Targets' 20
+            kill -TERM $pid
+            """;
+        var result = WindowProcess.RunDrivenFor(TimeSpan.FromMinutes(3), [], driver, "--data-dir", data, "--window", "540x960", "--editor");
+        var text = File.Exists(log) ? File.ReadAllText(log) : "";
+        _output.WriteLine(result.Output);
+        Assert.Contains("Workshop: palette at Targets", text);
+    }
 }
