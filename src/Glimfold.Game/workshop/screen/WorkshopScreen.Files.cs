@@ -73,7 +73,15 @@ public sealed partial class WorkshopScreen
     {
         Log.Info($"Workshop: {title}: {body.Replace('\n', ' ')}");
         if (_popupRoot is null) return;
-        var panel = Popup(title, new Vector2(900, 900));
+        // As tall as the words need at full size (a short note is a small panel), up to a panel that shrinks them.
+        var height = 900f;
+        if (Engine.UI.DefaultFont is { } font)
+        {
+            var layout = new TextLayout();
+            layout.Run(font, body, 32, new Vector2(900 - 120, float.PositiveInfinity), wrap: true, lineSpacing: 1f);
+            height = Math.Clamp(layout.Height + 300, 560, 1400);
+        }
+        var panel = Popup(title, new Vector2(900, height));
         var s = panel.SizeDelta;
         var text = W.Label(Engine, "Message", panel.Transform, new Rect(-s.X / 2 + 60, -s.Y / 2 + 60, s.X - 120, s.Y - 260), body, 32, TextAnchor.UpperLeft);
         text.ResizeTextForBestFit = true; text.ResizeTextMinSize = 18; text.ResizeTextMaxSize = 32;
