@@ -223,6 +223,15 @@ public sealed partial class WorkshopScreen
 
     // ---- field panel -------------------------------------------------------------------------------------------
 
+    /// <summary>A part as its palette card names it ("Pacing guard", not the file's "TargetPatrol").</summary>
+    private string PartTitle(ScreenPart part)
+    {
+        if (part.Prefab is { } prefab)
+            foreach (var entry in _paletteItems.Values)
+                if (entry.Prefab == prefab) return entry.DisplayName;
+        return part.Name == "HelpSign" ? "Status sign" : part.Name;
+    }
+
     private void RefreshFields()
     {
         if (_fieldsContent is not { } content || _doc is null) return;
@@ -232,7 +241,7 @@ public sealed partial class WorkshopScreen
         var rows = new List<(string Label, string Value, Action? Less, Action? More)>();
         var one = SingleSelected();
         if (_statusText is { } status)
-            status.Value = one is { } sel ? sel.Name : _selected.Count > 1 ? $"{_selected.Count} parts" : "The level";
+            status.Value = one is { } sel ? PartTitle(sel) : _selected.Count > 1 ? $"{_selected.Count} parts" : "The level";
         if (one is { } p)
         {
             rows.Add(("X", Num(p.Position.X), () => Nudge(p, new Vector2(-WorkshopGrid.Step, 0)), () => Nudge(p, new Vector2(WorkshopGrid.Step, 0))));

@@ -195,6 +195,8 @@ public sealed class WorkshopScreenTests
         var body = ScreenOf(host, placed.Position + new Vector2(0.1f, 0.45f));
         Drag(host, body, body, steps: 1);
         Assert.Equal([placed.Id], ws.Selection);
+        // The field panel calls it what its card does.
+        Assert.Equal(card, ws.GetComponentsInChildren<Text>().Single(t => t.GameObject.Name == "Status").Value);
 
         // A recording plays the build as the player gets it: no ghosts.
         ws.OnClickRecord();
