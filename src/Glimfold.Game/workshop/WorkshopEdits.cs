@@ -211,6 +211,43 @@ public sealed record DeleteParts(IReadOnlyList<int> Ids) : WorkshopEdit
     }
 }
 
+/// <summary>
+/// Turns a placed kit part into another (a troublemaker into a pacing guard): same place, turn and size. The old
+/// kind's own settings, points and name go with it, as the new kind has others; what pointed into the old part
+/// (another target showing it) is dropped, as on a delete.
+/// </summary>
+public sealed record ChangeKind(int Id, PaletteEntry Entry) : WorkshopEdit
+{
+    public override string Description => "Change to " + Entry.DisplayName;
+
+    internal override EditResult Apply(WorkshopLevel level)
+    {
+        if (level.Find(Id) is not { } part) return Missing(Id);
+        if (part.Prefab is null || Entry.Prefab is null || Entry.ObjectJson is not null || Entry.Role != PartRole.Part || part.Role != PartRole.Part)
+            return EditResult.No("only a kit part changes to another kit part");
+        if (part.Prefab == Entry.Prefab) return EditResult.No($"it is a {Entry.DisplayName} already");
+        if (Entry.NewNode(level.Content) is not { } fresh) return EditResult.No($"the kit part '{Entry.DisplayName}' is missing from the content");
+        var old = part.Name;
+        var wanted = WorkshopJson.Text(fresh["name"]) ?? Entry.DefaultName;
+        var transform = part.Node["transform"]?.DeepClone();
+        part.Node.Clear();
+        foreach (var (key, value) in fresh.ToList())
+        {
+            fresh.Remove(key);
+            part.Node[key] = value;
+        }
+        if (transform is not null) part.Node["transform"] = transform;
+        part.Node["name"] = wanted == DragHand.TargetName || wanted == old ? wanted : level.UniqueName(wanted);
+        if (old != part.Name && level.FindByName(old) is null)
+        {
+            level.RemoveOutcomeCharacter(old);
+            level.RewriteReferences(old, null);
+        }
+        level.Touch();
+        return EditResult.Ok(part.Id);
+    }
+}
+
 /// <summary>Renames a part; references to it follow.</summary>
 public sealed record RenamePart(int Id, string Name) : WorkshopEdit
 {

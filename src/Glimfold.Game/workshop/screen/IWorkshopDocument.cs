@@ -37,6 +37,9 @@ public interface IWorkshopDocument
     List<int> Duplicate(IReadOnlyCollection<int> ids, Vector2 offset);
     void Delete(IReadOnlyCollection<int> ids);
 
+    /// <summary>Turns a kit part into another of the palette's (same place); false when refused.</summary>
+    bool ChangeKind(int id, PaletteEntry entry);
+
     /// <summary>The hint line's points (target first, shoulder last), world units.</summary>
     IReadOnlyList<Vector2> HintPoints { get; }
     void SetHint(IReadOnlyList<Vector2> points);

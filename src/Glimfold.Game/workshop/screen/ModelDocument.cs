@@ -68,6 +68,8 @@ public sealed class ModelDocument : IWorkshopDocument
         if (ids.Count > 0) Do(new DeleteParts(ids.ToList()));
     }
 
+    public bool ChangeKind(int id, PaletteEntry entry) => Do(new ChangeKind(id, entry)).Done;
+
     public IReadOnlyList<Vector2> HintPoints => Level.HintPoints;
 
     public void SetHint(IReadOnlyList<Vector2> points) => Do(new SetHintPath(points));

@@ -248,6 +248,13 @@ public sealed partial class WorkshopScreen
             rows.Add(("Y", Num(p.Position.Y), () => Nudge(p, new Vector2(0, -WorkshopGrid.Step)), () => Nudge(p, new Vector2(0, WorkshopGrid.Step))));
             rows.Add(("Angle", Num(p.Rotation), () => Apply(WorkshopAction.RotateRight), () => Apply(WorkshopAction.RotateLeft)));
             rows.Add(("Size", Num(p.Scale.X), () => Apply(WorkshopAction.Shrink), () => Apply(WorkshopAction.Grow)));
+            // A target steps through the other kinds of target in place (first, so it shows without scrolling).
+            if (KindsLike(p) is { Count: > 1 } kinds)
+            {
+                var at = kinds.FindIndex(k => k.Prefab == p.Prefab);
+                rows.Insert(0, ("Kind", kinds[at].DisplayName, () => ChangeKind(p, kinds[(at - 1 + kinds.Count) % kinds.Count]),
+                    () => ChangeKind(p, kinds[(at + 1) % kinds.Count])));
+            }
         }
         if (_selected.Count <= 1)
             foreach (var f in _doc.Fields(one?.Id))
@@ -279,6 +286,21 @@ public sealed partial class WorkshopScreen
     {
         if (_doc is null) return;
         _doc.Move([p.Id], by);
+        Rebuild();
+    }
+
+    /// <summary>The palette's targets when the part is one of them (in card order); else empty.</summary>
+    private List<PaletteEntry> KindsLike(ScreenPart part)
+    {
+        var kinds = _paletteItems.Values.Where(e => e.Category == WorkshopPalette.Targets && e.Prefab is not null && e.ObjectJson is null)
+            .Distinct().OrderBy(e => e.DisplayName, StringComparer.Ordinal).ToList();
+        return kinds.Exists(k => k.Prefab == part.Prefab) ? kinds : [];
+    }
+
+    private void ChangeKind(ScreenPart part, PaletteEntry to)
+    {
+        if (_doc is null || !_doc.ChangeKind(part.Id, to)) return;
+        Log.Info($"Workshop: changed {PartTitle(part)} to {to.DisplayName}");
         Rebuild();
     }
 

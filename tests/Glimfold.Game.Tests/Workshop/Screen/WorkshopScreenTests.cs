@@ -181,10 +181,7 @@ public sealed class WorkshopScreenTests
         var host = Open();
         var ws = host.UI.workshop!;
         var doc = ws.Document!;
-        var tab = ws.GetComponentsInChildren<RectTransform>().First(r => r.GameObject.Name == "Tab " + category);
-        var tabAt = ScreenOf(host, tab.WorldCenter);
-        Drag(host, tabAt, tabAt, steps: 1);
-        host.Frames(30);
+        ShowTab(host, category);
         var before = doc.Parts.Select(p => p.Id).ToHashSet();
         Drag(host, ScreenOfItem(host, card), ScreenOf(host, new Vector2(0, -1)));
         var placed = Assert.Single(doc.Parts, p => !before.Contains(p.Id));
@@ -254,6 +251,45 @@ public sealed class WorkshopScreenTests
         var broken = Open(beforeOpen: h => File.WriteAllText(Path.Combine(h.Engine.Options.DataDirectory, WorkshopDocuments.DraftFile), "{ nope"));
         Assert.False(broken.UI.workshop!.Document!.Changed);
         Assert.True(File.Exists(Path.Combine(broken.Engine.Options.DataDirectory, WorkshopDocuments.DraftFile + ".bad")));
+    }
+
+    [Fact]
+    public void A_placed_target_changes_kind_in_place_and_back_with_one_undo()
+    {
+        var host = Open();
+        var ws = host.UI.workshop!;
+        var doc = ws.Document!;
+        ShowTab(host, WorkshopPalette.Targets);
+        Drag(host, ScreenOfItem(host, "Troublemaker"), ScreenOf(host, new Vector2(0, 1)));
+        var placed = doc.Template();
+        var id = ws.Selection.Single();
+        var kinds = new List<string?>();
+        for (var step = 0; step < 5; step++) // through every kind of target and round to the first
+        {
+            var more = ws.GetComponentsInChildren<RectTransform>().First(r => r.GameObject.Name == "More" && r.Transform.Parent?.GameObject.Name == "Row Kind");
+            var at = ScreenOf(host, more.WorldCenter);
+            Drag(host, at, at, steps: 1);
+            host.Frames(30);
+            var changed = doc.Parts.Single(p => p.Id == id);
+            kinds.Add(changed.Prefab);
+            Assert.Equal(new Vector2(0, 1), changed.Position);
+            Assert.False(Shows(host, "cannot be built"), changed.Prefab);
+            Assert.Equal(doc.Parts.Count, ws.LiveLevel!.Transform.ChildCount); // the new kind is built in its place
+            Assert.Equal([id], ws.Selection);
+        }
+        Assert.Equal(5, kinds.Distinct().Count());
+        Assert.Equal("prefabs/level/targets/target_default", kinds[^1]);
+        for (var i = 0; i < 5; i++) Press(host, Key.Ctrl, Key.Z);
+        Assert.Equal(placed, doc.Template());
+    }
+
+    /// <summary>Scrolls the palette to a category by its tab.</summary>
+    private static void ShowTab(GameTestHost h, string category)
+    {
+        var tab = h.UI.workshop!.GetComponentsInChildren<RectTransform>().First(r => r.GameObject.Name == "Tab " + category);
+        var at = ScreenOf(h, tab.WorldCenter);
+        Drag(h, at, at, steps: 1);
+        h.Frames(30);
     }
 
     private static void Tap(GameTestHost h, string name)
