@@ -54,10 +54,9 @@ public sealed class SkeletonAnimation : Renderer, ISkeletonComponent
         get { EnsureLoaded(); return _player.State; }
     }
 
-    /// <summary>The world box of the figure as posed now (null when nothing shows), for picking. Drawing does not
-    /// cull by it: <see cref="Renderer.WorldBounds"/> stays null, as figures are few and always drawn.</summary>
-    [DoNotSerialize]
-    public Rect? PoseBounds
+    /// <summary>The world box of the slots as posed now (null when nothing shows): drawing skips a figure out of
+    /// view, and a click finds it by what it draws.</summary>
+    public override Rect? WorldBounds
     {
         get { EnsureLoaded(); return _player.Skeleton.Bounds(Engine.Rendering, Transform.LocalToWorld); }
     }

@@ -200,12 +200,7 @@ public sealed record DeleteParts(IReadOnlyList<int> Ids) : WorkshopEdit
             var part = level.Find(id)!;
             var name = part.Name;
             level.Remove(part);
-            // Another part of the same name (two targets) keeps the references.
-            if (level.FindByName(name) is null)
-            {
-                level.RemoveOutcomeCharacter(name);
-                level.RewriteReferences(name, null);
-            }
+            level.ForgetIfGone(name);
         }
         return EditResult.Ok();
     }
@@ -238,11 +233,7 @@ public sealed record ChangeKind(int Id, PaletteEntry Entry) : WorkshopEdit
         }
         if (transform is not null) part.Node["transform"] = transform;
         part.Node["name"] = wanted == DragHand.TargetName || wanted == old ? wanted : level.UniqueName(wanted);
-        if (old != part.Name && level.FindByName(old) is null)
-        {
-            level.RemoveOutcomeCharacter(old);
-            level.RewriteReferences(old, null);
-        }
+        if (old != part.Name) level.ForgetIfGone(old);
         level.Touch();
         return EditResult.Ok(part.Id);
     }

@@ -283,6 +283,15 @@ public sealed class WorkshopLevel
     public const string OutcomeCharacters = "nv";
     public static readonly string[] OutcomeAnimationFields = ["nameAnimWin", "nameAnimLose", "nameAnimLose2"];
 
+    /// <summary>Once no part is named <paramref name="name"/> (two targets share one), drops it from the outcome
+    /// list and every reference to it.</summary>
+    internal void ForgetIfGone(string name)
+    {
+        if (FindByName(name) is not null) return;
+        RemoveOutcomeCharacter(name);
+        RewriteReferences(name, null);
+    }
+
     /// <summary>Adds a character to the level's outcome list (<c>nv</c>) with the animations it plays on a win, a
     /// loss and the other loss; the animation lists run beside <c>nv</c> by index, so shorter ones are padded.</summary>
     internal void AddOutcomeCharacter(string name, IReadOnlyList<string> animations)

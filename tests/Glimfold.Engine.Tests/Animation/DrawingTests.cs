@@ -36,14 +36,14 @@ public sealed class DrawingTests : IDisposable
         var v = Vertices();
         var drawn = Mathematics.Rect.FromMinMax(
             v.Select(x => x.Position).Aggregate(Vector2.Min), v.Select(x => x.Position).Aggregate(Vector2.Max));
-        Assert.Equal(drawn, s.PoseBounds);
+        Assert.Equal(drawn, s.WorldBounds);
 
         // The body fades out and the hand's half-wide fist shows: only the fist's box is left.
         var fading = _f.Arm("fade", loop: false);
         s.Skeleton.Color = s.Skeleton.Color with { A = 0 };
         _f.Frames(65);
-        Assert.Null(s.PoseBounds);
-        var fist = fading.PoseBounds!.Value;
+        Assert.Null(s.WorldBounds);
+        var fist = fading.WorldBounds!.Value;
         Assert.Equal(0.75f, fist.XMin, 3);
         Assert.Equal(1.25f, fist.XMax, 3);
     }

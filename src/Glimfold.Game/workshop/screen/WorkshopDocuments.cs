@@ -102,13 +102,13 @@ public static class WorkshopDocuments
 
     /// <summary>Writes the level as it is now (and the name it was saved under, if any) over the last draft. A failure
     /// is logged and the editing goes on.</summary>
-    public static void KeepDraft(GameEngine engine, IWorkshopDocument doc, string? savedName)
+    public static void KeepDraft(GameEngine engine, string template, string? savedName)
     {
         var folder = engine.Options.DataDirectory;
         try
         {
             Directory.CreateDirectory(folder);
-            MyLevels.WriteAtomically(Path.Combine(folder, DraftFile), doc.Template());
+            MyLevels.WriteAtomically(Path.Combine(folder, DraftFile), template);
             MyLevels.WriteAtomically(Path.Combine(folder, DraftNameFile), savedName ?? "");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

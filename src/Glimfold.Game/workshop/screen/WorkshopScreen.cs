@@ -74,10 +74,10 @@ public sealed partial class WorkshopScreen : UIScreen
     // its edits are given up, so closing the window (or a crash) loses no work.
     private bool _draftKept;
 
-    private void KeepDraft()
+    private void KeepDraft(string? template = null)
     {
         if (_doc is null || _mode != Mode.Edit) return;
-        if (_doc.Changed) { WorkshopDocuments.KeepDraft(Engine, _doc, _savedName); _draftKept = true; }
+        if (_doc.Changed) { WorkshopDocuments.KeepDraft(Engine, template ?? _doc.Template(), _savedName); _draftKept = true; }
         else if (_draftKept) { WorkshopDocuments.DropDraft(Engine); _draftKept = false; }
     }
 
@@ -216,7 +216,8 @@ public sealed partial class WorkshopScreen : UIScreen
         if (_doc is null) return;
         var game = Game;
         var parent = game is { } g && g ? g.levelParent : null;
-        var template = WorkshopWidgets.TryParse(Engine, _doc.Template(), "workshop level", out var problem);
+        var text = _doc.Template();
+        var template = WorkshopWidgets.TryParse(Engine, text, "workshop level", out var problem);
         if (template is null)
         {
             ShowMessage("This level cannot be built", problem ?? "unknown problem");
@@ -230,7 +231,7 @@ public sealed partial class WorkshopScreen : UIScreen
             _live = null;
         }
         if (ghosts && _live is { } built) AddGhosts(built);
-        if (ghosts) KeepDraft();
+        if (ghosts) KeepDraft(text);
         _selected.RemoveWhere(id => !_doc.Parts.Any(p => p.Id == id));
         RefreshFields();
         RefreshButtons();
@@ -302,8 +303,7 @@ public sealed partial class WorkshopScreen : UIScreen
             Rect? box = null;
             foreach (var r in child.GetComponentsInChildren<Renderer>())
             {
-                // A figure draws its own box; other renderers without one (lines, particles) add nothing.
-                if ((r is SkeletonAnimation s ? s.PoseBounds : r.WorldBounds) is not { } b) continue;
+                if (r.WorldBounds is not { } b) continue; // renderers without a box (lines, particles) add nothing
                 box = box is { } a ? Rect.FromMinMax(Vector2.Min(a.Min, b.Min), Vector2.Max(a.Max, b.Max)) : b;
             }
             if (box is { } bb && (bb.Width > 5f && bb.Height > 9f)) { list.Add(null); continue; } // a backdrop
